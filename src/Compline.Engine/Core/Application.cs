@@ -1,0 +1,121 @@
+// Application services: identity, quitting, opening web and store addresses, internet
+// reachability, screen sleep and the pause/focus notices the window reports.
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Compline.Engine;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+public sealed class ApplicationState
+{
+    public const string Identifier = "com.compline.game";
+
+    /// <summary>Overrides the measured reachability (headless runs assume online; --offline and tests set it).</summary>
+    public bool? ForcedOnline { get; set; }
+
+    /// <summary>Measure reachability from the machine's network interfaces (window runs).</summary>
+    public bool MeasureNetwork { get; set; }
+
+    public bool IsFocused { get; private set; } = true;
+    public bool IsPaused { get; private set; }
+    public int SleepTimeout { get; set; } = -2;
+
+    /// <summary>Where URLs go; the desktop opener by default. Tests replace it to see what was opened.</summary>
+    public Action<string> UrlOpener { get; set; } = DesktopOpen;
+
+    public event Action<bool>? FocusChanged;
+    public event Action<bool>? PauseChanged;
+
+    double _nextProbe;
+    bool _lastProbe = true;
+
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            if (ForcedOnline is { } f) return f ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            if (!MeasureNetwork) return NetworkReachability.ReachableViaLocalAreaNetwork;
+            // Interfaces are read at most once a second: the game asks every frame.
+            double now = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+            if (now >= _nextProbe) { _lastProbe = ProbeInterfaces(); _nextProbe = now + 1.0; }
+            return _lastProbe ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        }
+    }
+
+    static bool ProbeInterfaces()
+    {
+        try
+        {
+            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (ni.OperationalStatus != OperationalStatus.Up) continue;
+                if (ni.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
+                foreach (var ua in ni.GetIPProperties().UnicastAddresses)
+                    if (!System.Net.IPAddress.IsLoopback(ua.Address) && !ua.Address.IsIPv6LinkLocal) return true;
+            }
+        }
+        catch (NetworkInformationException) { }
+        return false;
+    }
+
+    /// <summary>The window reports focus; losing it also pauses.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        FocusChanged?.Invoke(focused);
+        SetPaused(!focused);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        PauseChanged?.Invoke(paused);
+    }
+
+    static readonly string[] s_allowedSchemes = { "http", "https", "market", "itms-apps", "amzn" };
+
+    /// <summary>Opens a web or store address. Anything else is refused; the address goes to the opener as one argument, never through a shell.</summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || Array.IndexOf(s_allowedSchemes, uri.Scheme.ToLowerInvariant()) < 0)
+        {
+            Log.Warning($"OpenURL refused: '{url}' is not a web or store address");
+            return false;
+        }
+        Log.Info($"OpenURL {uri.AbsoluteUri}");
+        try { UrlOpener(uri.AbsoluteUri); return true; }
+        catch (Exception e) { Log.Warning($"OpenURL {uri.AbsoluteUri}: not available ({e.Message})"); return false; }
+    }
+
+    static void DesktopOpen(string url)
+    {
+        var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(url);
+        using var p = Process.Start(psi);
+    }
+}
+
+/// <summary>Static front of the application services, as game code calls them.</summary>
+public static class Application
+{
+    static ApplicationState S => Runtime.Current.App;
+
+    public static string identifier => ApplicationState.Identifier;
+    public static NetworkReachability internetReachability => S.Reachability;
+    public static bool isFocused => S.IsFocused;
+    public static void Quit() => Runtime.Current.RequestQuit();
+    public static void OpenURL(string url) => S.OpenUrl(url);
+    public static bool isHeadless => Runtime.Current.Backend.IsHeadless;
+}
+
+public static class Screen
+{
+    public static int width => (int)Runtime.Current.Input.ScreenSize.X;
+    public static int height => (int)Runtime.Current.Input.ScreenSize.Y;
+
+    /// <summary>-1 keeps the screen awake (the game asks for it); -2 follows the system.</summary>
+    public static int sleepTimeout { get => Runtime.Current.App.SleepTimeout; set => Runtime.Current.App.SleepTimeout = value; }
+}

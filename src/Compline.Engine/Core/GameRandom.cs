@@ -1,0 +1,44 @@
+// The one seeded source of randomness (--seed), so two runs with the same seed and input
+// script play out the same.
+namespace Compline.Engine;
+
+public sealed class GameRandom
+{
+    System.Random _r;
+
+    public int Seed { get; private set; }
+
+    public GameRandom(int seed) { Seed = seed; _r = new System.Random(seed); }
+
+    public void Reseed(int seed) { Seed = seed; _r = new System.Random(seed); }
+
+    /// <summary>A float in [min, max] (both ends included, as the game's ranges expect).</summary>
+    public float Range(float min, float max) => min + (float)_r.NextDouble() * (max - min);
+
+    /// <summary>An int in [min, max) (max excluded); min when the range is empty.</summary>
+    public int Range(int min, int max) => max <= min ? min : _r.Next(min, max);
+
+    public float Value => (float)_r.NextDouble();
+
+    public System.Numerics.Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new System.Numerics.Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f) return v;
+            }
+        }
+    }
+}
+
+/// <summary>Static front of the current runtime's random source.</summary>
+public static class Random
+{
+    static GameRandom R => Runtime.Current.Random;
+    public static float Range(float min, float max) => R.Range(min, max);
+    public static int Range(int min, int max) => R.Range(min, max);
+    public static float value => R.Value;
+    public static System.Numerics.Vector3 insideUnitSphere => R.InsideUnitSphere;
+}

@@ -1,0 +1,186 @@
+// The runtime: clocks, scenes, schedulers, input, systems and the frame loop. The order of
+// one frame is written once, here, in Frame():
+//
+//   1. Poll input from the backend or the input script; systems route pointer events (UI).
+//   2. Fixed steps, as many as the scaled time owes (0.02 s each, at most 5 a frame):
+//      FixedUpdate of components, then each system's fixed step (physics: world step,
+//      trigger and collision notices), then routines waiting for the fixed step.
+//   3. Start of newly enabled components; Update; routines waiting for the next frame,
+//      for seconds, for a condition or a load resume; delayed calls due now run.
+//   4. LateUpdate; systems evaluate animators, legacy animations and timelines.
+//   5. Render (the null backend draws nothing).
+//   6. End of frame: end-of-frame routines; destroy what was marked; advance asynchronous
+//      loads; perform a pending scene switch.
+using System.Diagnostics;
+
+namespace Compline.Engine;
+
+public sealed class Runtime
+{
+    [ThreadStatic] static Runtime? t_current;
+    static Runtime? s_current;
+
+    public static Runtime Current => t_current ?? s_current ?? throw new InvalidOperationException("no engine runtime is running");
+    public static Runtime? CurrentOrNull => t_current ?? s_current;
+
+    public Clock Clock { get; } = new();
+    public SceneHost Scenes { get; }
+    internal RoutineScheduler Routines { get; }
+    internal InvokeScheduler Invokes { get; }
+    internal Destroyer Destroyer { get; }
+    internal ComponentRegistry Components { get; } = new();
+    public InputState Input { get; } = new();
+    public GameRandom Random { get; }
+    public ApplicationState App { get; } = new();
+    public FrameStats Stats { get; } = new();
+    public IPlatformBackend Backend { get; private set; }
+
+    /// <summary>Timed input events fed before the backend's own input each frame.</summary>
+    public IInputFeed? InputFeed { get; set; }
+
+    readonly List<IEngineSystem> _systems = new();
+    IEngineSystem[] _systemsSorted = Array.Empty<IEngineSystem>();
+    readonly Stopwatch _sw = new();
+
+    public bool QuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    public Runtime(IPlatformBackend? backend = null, int seed = 0)
+    {
+        Scenes = new SceneHost(this);
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Destroyer = new Destroyer(this);
+        Random = new GameRandom(seed);
+        Backend = backend ?? new NullBackend();
+    }
+
+    /// <summary>Makes this runtime the one the static fronts (Time, Input, SceneManager…) talk to.</summary>
+    public Runtime MakeCurrent()
+    {
+        s_current = this;
+        t_current = this;
+        return this;
+    }
+
+    public void AttachBackend(IPlatformBackend backend) => Backend = backend;
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    public T GetOrAddSystem<T>(Func<Runtime, T> create) where T : class, IEngineSystem
+    {
+        var s = GetSystem<T>();
+        if (s is not null) return s;
+        s = create(this);
+        AddSystem(s);
+        return s;
+    }
+
+    public void AddSystem(IEngineSystem s)
+    {
+        _systems.Add(s);
+        _systemsSorted = _systems.OrderBy(x => x.Order).ToArray();
+    }
+
+    public IReadOnlyList<IEngineSystem> Systems => _systemsSorted;
+
+    public void RequestQuit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    internal void NotifySceneActivated(Scene s)
+    {
+        foreach (var sys in _systemsSorted) Guarded(sys, "OnSceneActivated", () => sys.OnSceneActivated(s));
+    }
+
+    /// <summary>Runs one frame of <paramref name="rawDelta"/> seconds in the documented order.</summary>
+    public void Frame(float rawDelta)
+    {
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        Clock.BeginFrame(rawDelta);
+
+        // 1. input
+        Input.BeginFrame(Clock.UnscaledTime);
+        InputFeed?.Apply(this);
+        Backend.PollInput(Input);
+        Input.EndPoll();
+        var systems = _systemsSorted;
+        for (int i = 0; i < systems.Length; i++) systems[i].OnInput();
+
+        // 2. fixed steps
+        long tp0 = Stopwatch.GetTimestamp();
+        double physicsTicks = 0;
+        Components.RunPendingStarts();
+        int steps = Clock.TakeFixedSteps();
+        for (int k = 0; k < steps; k++)
+        {
+            Clock.InFixedStep = true;
+            Components.RunFixedUpdate();
+            long ps = Stopwatch.GetTimestamp();
+            for (int i = 0; i < systems.Length; i++) systems[i].OnFixedStep(Clock.FixedStep);
+            physicsTicks += Stopwatch.GetTimestamp() - ps;
+            Clock.AdvanceFixed();
+            Routines.ResumeFixed();
+            Clock.InFixedStep = false;
+            Components.RunPendingStarts();
+        }
+        long tu0 = Stopwatch.GetTimestamp();
+
+        // 3. update
+        Components.RunPendingStarts();
+        Components.RunUpdate();
+        Routines.ResumeFrame();
+        Invokes.Run();
+        for (int i = 0; i < systems.Length; i++) systems[i].OnUpdated();
+
+        // 4. late update and evaluation
+        Components.RunLateUpdate();
+        for (int i = 0; i < systems.Length; i++) systems[i].OnLateUpdate();
+        for (int i = 0; i < systems.Length; i++) systems[i].OnPreRender();
+        long tu1 = Stopwatch.GetTimestamp();
+
+        // 5. render
+        Backend.Render(this);
+        if (Backend.QuitRequested) RequestQuit();
+
+        // 6. end of frame
+        Routines.ResumeEndOfFrame();
+        Destroyer.Flush();
+        Scenes.Tick();
+        Scenes.PerformPendingSwitch();
+
+        long t1 = Stopwatch.GetTimestamp();
+        Stats.Record(
+            ms(t1 - t0),
+            ms(tu1 - tu0 + (tp0 - t0)),
+            ms((long)physicsTicks),
+            GC.GetAllocatedBytesForCurrentThread() - alloc0);
+
+        static double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+    }
+
+    /// <summary>Shuts the runtime down: the loaded scenes' objects are disabled and destroyed.</summary>
+    public void Shutdown()
+    {
+        Scenes.UnloadAll();
+        foreach (var s in _systemsSorted) Guarded(s, "OnShutdown", s.OnShutdown);
+        Routines.Clear();
+        Invokes.Clear();
+        Destroyer.Clear();
+        if (ReferenceEquals(s_current, this)) s_current = null;
+        if (ReferenceEquals(t_current, this)) t_current = null;
+    }
+
+    static void Guarded(IEngineSystem s, string step, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, $"{s.GetType().Name}.{step}"); }
+    }
+}

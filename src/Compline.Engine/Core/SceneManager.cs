@@ -1,0 +1,250 @@
+// Scenes registered by name, and switching between them. A switch happens at the end of a
+// frame: the old scene's objects are disabled and destroyed, survivors are carried over,
+// then the new scene's objects wake in tree order.
+namespace Compline.Engine;
+
+/// <summary>Builds a scene's objects into the given (not yet live) scene; throws SceneLoadException on bad data.</summary>
+public delegate void SceneBuilder(Scene scene);
+
+public sealed class SceneLoadException : Exception
+{
+    public IReadOnlyList<string> Errors { get; }
+    public SceneLoadException(IReadOnlyList<string> errors) : base(string.Join("\n", errors)) => Errors = errors;
+    public SceneLoadException(string error) : this(new[] { error }) { }
+}
+
+public sealed class SceneHost
+{
+    readonly Dictionary<string, (SceneBuilder Build, string? Path, int Index)> _registered = new(StringComparer.Ordinal);
+    readonly Runtime _rt;
+    readonly Scene _persistent = new("DontDestroyOnLoad") { IsLoaded = true };
+    AsyncOperation? _pending;
+    readonly List<AsyncOperation> _loading = new();
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>The last scene that was refused, with its errors (shown on screen by the backend).</summary>
+    public string? LastLoadError { get; private set; }
+
+    public event Action<Scene>? SceneLoaded;
+    public event Action<Scene>? SceneUnloading;
+
+    public IEnumerable<string> RegisteredNames => _registered.Keys;
+
+    internal SceneHost(Runtime rt)
+    {
+        _rt = rt;
+        ActiveScene = new Scene("Empty") { IsLoaded = true };
+    }
+
+    public void Register(string name, SceneBuilder build, string? path = null)
+        => _registered[name] = (build, path, _registered.TryGetValue(name, out var old) ? old.Index : _registered.Count);
+
+    public bool IsRegistered(string name) => _registered.ContainsKey(name);
+
+    public IEnumerable<Scene> LoadedScenes() { yield return ActiveScene; yield return _persistent; }
+
+    /// <summary>Asks for a switch at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!CheckName(name)) return;
+        var op = new AsyncOperation { SceneName = name };
+        Build(op);
+        if (op.Built is null) return;
+        op.progress = 0.9f;
+        _pending = op;
+    }
+
+    /// <summary>Builds the scene over the next frames and switches when done (and allowed).</summary>
+    public AsyncOperation LoadSceneAsync(string name)
+    {
+        var op = new AsyncOperation { SceneName = name, FramesLeft = 2 };
+        if (!CheckName(name)) { op.isDone = true; return op; }
+        _loading.Add(op);
+        return op;
+    }
+
+    bool CheckName(string name)
+    {
+        if (_registered.ContainsKey(name)) return true;
+        LastLoadError = $"Scene '{name}' cannot be loaded: no scene of that name is registered";
+        Log.Error(LastLoadError);
+        return false;
+    }
+
+    void Build(AsyncOperation op)
+    {
+        var (build, path, index) = _registered[op.SceneName];
+        var scene = new Scene(op.SceneName) { Path = path, buildIndex = index };
+        try
+        {
+            build(scene);
+            op.Built = scene;
+        }
+        catch (SceneLoadException e)
+        {
+            Refuse(op, scene, string.Join("\n", e.Errors));
+        }
+        catch (Exception e)
+        {
+            Refuse(op, scene, $"{path ?? op.SceneName}: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    void Refuse(AsyncOperation op, Scene scene, string errors)
+    {
+        LastLoadError = $"Scene '{op.SceneName}' refused:\n{errors}";
+        Log.Error(LastLoadError);
+        foreach (var root in scene.Roots.ToArray()) Lifecycle.DestroyObject(root);
+        op.isDone = true;
+    }
+
+    /// <summary>Advances asynchronous loads; called once a frame before the end-of-frame switch.</summary>
+    internal void Tick()
+    {
+        for (int i = 0; i < _loading.Count; i++)
+        {
+            var op = _loading[i];
+            if (op.Built is null && !op.isDone)
+            {
+                // Progress is shown over a couple of frames so loading bars move before the build.
+                if (--op.FramesLeft > 0) { op.progress = Math.Min(0.9f, op.progress + 0.45f); continue; }
+                Build(op);
+                if (op.Built is not null) op.progress = 0.9f;
+            }
+            if (op.isDone) { _loading.RemoveAt(i--); continue; }
+            if (op.Built is not null && op.allowSceneActivation && _pending is null)
+            {
+                _pending = op;
+                _loading.RemoveAt(i--);
+            }
+        }
+    }
+
+    /// <summary>Performs a pending switch (end of frame).</summary>
+    internal void PerformPendingSwitch()
+    {
+        var op = _pending;
+        if (op is null) return;
+        _pending = null;
+        var old = ActiveScene;
+        SceneUnloading?.Invoke(old);
+        foreach (var root in old.Roots.ToArray())
+        {
+            if (root.SurvivesSceneLoads && !root.IsDestroyed)
+            {
+                old.RemoveRoot(root);
+                _persistent.AddRoot(root);
+            }
+        }
+        foreach (var root in old.Roots.ToArray()) if (root.activeInHierarchy) Lifecycle.Propagate(root, false);
+        foreach (var root in old.Roots.ToArray()) Lifecycle.DestroyObject(root);
+        old.IsLoaded = false;
+        ActiveScene = op.Built!;
+        LastLoadError = null;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        ActiveScene.Activate();
+        _rt.NotifySceneActivated(ActiveScene);
+        LastActivationMs = sw.Elapsed.TotalMilliseconds;
+        SceneLoaded?.Invoke(ActiveScene);
+        op.Complete();
+    }
+
+    public double LastActivationMs { get; private set; }
+
+    public Scene GetActiveScene() => ActiveScene;
+
+    /// <summary>Makes a scene live at once (hosts and tests that build scenes in code).</summary>
+    public Scene LoadNow(string name)
+    {
+        LoadScene(name);
+        PerformPendingSwitch();
+        return ActiveScene;
+    }
+
+    /// <summary>Replaces the active scene with an empty one of the given name, live at once.</summary>
+    public Scene CreateEmpty(string name)
+    {
+        Register(name, static _ => { });
+        return LoadNow(name);
+    }
+
+    // Look-ups --------------------------------------------------------------------------------
+
+    internal GameObject? Find(string nameOrPath)
+    {
+        bool isPath = nameOrPath.Contains('/');
+        foreach (var s in LoadedScenes())
+        {
+            if (isPath)
+            {
+                var parts = nameOrPath.TrimStart('/').Split('/', 2);
+                foreach (var r in s.Roots)
+                    if (r.Name == parts[0] && r.activeInHierarchy)
+                    {
+                        var t = parts.Length == 1 ? r.transform : r.transform.Find(parts[1]);
+                        if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+                    }
+            }
+            else foreach (var go in s.AllObjects()) if (go.Name == nameOrPath && go.activeInHierarchy) return go;
+        }
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        foreach (var s in LoadedScenes())
+            foreach (var go in s.AllObjects()) if (go.CompareTag(tag) && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    internal GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var s in LoadedScenes())
+            foreach (var go in s.AllObjects()) if (go.CompareTag(tag) && go.activeInHierarchy) list.Add(go);
+        return list.ToArray();
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var s in LoadedScenes())
+            foreach (var go in s.AllObjects())
+            {
+                if (!includeInactive && !go.activeInHierarchy) continue;
+                var c = go.GetComponent<T>();
+                if (c is not null && (includeInactive || c is not Component comp || comp.Enabled)) return c;
+            }
+        return null;
+    }
+
+    internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var s in LoadedScenes())
+            foreach (var go in s.AllObjects())
+            {
+                if (!includeInactive && !go.activeInHierarchy) continue;
+                foreach (var c in go.GetComponents<T>()) if (includeInactive || c is not Component comp || comp.Enabled) list.Add(c);
+            }
+        return list;
+    }
+
+    internal void UnloadAll()
+    {
+        foreach (var s in new[] { ActiveScene, _persistent })
+        {
+            foreach (var root in s.Roots.ToArray()) if (root.activeInHierarchy) Lifecycle.Propagate(root, false);
+            foreach (var root in s.Roots.ToArray()) Lifecycle.DestroyObject(root);
+        }
+    }
+}
+
+/// <summary>Static front of the current runtime's scenes, as game code calls it.</summary>
+public static class SceneManager
+{
+    static SceneHost H => Runtime.Current.Scenes;
+    public static void LoadScene(string name) => H.LoadScene(name);
+    public static AsyncOperation LoadSceneAsync(string name) => H.LoadSceneAsync(name);
+    public static Scene GetActiveScene() => H.ActiveScene;
+}

@@ -1,0 +1,74 @@
+// The engine's clocks. deltaTime is scaled by timeScale and clamped to MaxFrameDelta;
+// unscaled values follow the frame deltas the host feeds in. Inside a fixed step deltaTime
+// reads the fixed step.
+namespace Compline.Engine;
+
+public sealed class Clock
+{
+    public const float FixedStep = 0.02f;
+    public const int MaxFixedStepsPerFrame = 5;
+    public const float MaxFrameDelta = 0.1f;
+
+    float _timeScale = 1f;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), "time scale must be finite and not negative");
+    }
+
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public double FixedTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public int FixedStepCount { get; private set; }
+    public bool InFixedStep { get; internal set; }
+    internal double FixedAccumulator;
+
+    internal void BeginFrame(float rawDelta)
+    {
+        float d = float.IsFinite(rawDelta) ? Math.Clamp(rawDelta, 0f, MaxFrameDelta) : 0f;
+        FrameCount++;
+        UnscaledDeltaTime = d;
+        DeltaTime = d * _timeScale;
+        UnscaledTime += d;
+        Time += DeltaTime;
+    }
+
+    /// <summary>How many fixed steps this frame owes, capped; time beyond the cap is dropped so a slow frame cannot snowball.</summary>
+    internal int TakeFixedSteps()
+    {
+        FixedAccumulator += DeltaTime;
+        int n = (int)Math.Floor(FixedAccumulator / FixedStep + 1e-9);
+        if (n > MaxFixedStepsPerFrame) { n = MaxFixedStepsPerFrame; FixedAccumulator = 0; }
+        else FixedAccumulator -= n * FixedStep;
+        if (FixedAccumulator < 0) FixedAccumulator = 0;
+        return n;
+    }
+
+    internal void AdvanceFixed() { FixedTime += FixedStep; FixedStepCount++; }
+}
+
+/// <summary>Static front of the current runtime's clock, as game code reads it.</summary>
+public static class Time
+{
+    static Clock C => Runtime.Current.Clock;
+
+    public static float deltaTime => C.InFixedStep ? Clock.FixedStep : C.DeltaTime;
+    public static float unscaledDeltaTime => C.UnscaledDeltaTime;
+    public static float fixedDeltaTime => Clock.FixedStep;
+    public static float time => C.InFixedStep ? (float)C.FixedTime : (float)C.Time;
+    public static float unscaledTime => (float)C.UnscaledTime;
+    public static float fixedTime => (float)C.FixedTime;
+    public static float realtimeSinceStartup => (float)C.UnscaledTime;
+    public static int frameCount => C.FrameCount;
+    public static bool inFixedTimeStep => C.InFixedStep;
+
+    public static float timeScale
+    {
+        get => C.TimeScale;
+        set => C.TimeScale = value;
+    }
+}
