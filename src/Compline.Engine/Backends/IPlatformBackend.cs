@@ -25,6 +25,9 @@ public interface IPlatformBackend : IDisposable
     /// <summary>Saves the last rendered frame as PNG; false where there is nothing rendered.</summary>
     bool SaveScreenshot(string path);
 
+    /// <summary>Measures text for UI layout with the font the backend draws.</summary>
+    ITextMeasurer TextMeasurer { get; }
+
     /// <summary>Sound output, or null where there is none.</summary>
     IAudioOutput? Audio { get; }
 }

@@ -11,6 +11,7 @@ public sealed class NullBackend : IPlatformBackend
     public bool QuitRequested => false;
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     public IAudioOutput? Audio => null;
+    public ITextMeasurer TextMeasurer => ApproximateTextMeasurer.Instance;
 
     public void PollInput(InputState input) => input.ScreenSize = ScreenSize;
 

@@ -35,6 +35,9 @@ public sealed class Runtime
     public FrameStats Stats { get; } = new();
     public IPlatformBackend Backend { get; private set; }
 
+    /// <summary>The frame's 2D layer (UI, overlays): filled by systems before rendering, drawn by the backend over the 3D view.</summary>
+    public DrawList2D Overlay { get; } = new();
+
     /// <summary>Timed input events fed before the backend's own input each frame.</summary>
     public IInputFeed? InputFeed { get; set; }
 
