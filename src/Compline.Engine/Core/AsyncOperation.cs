@@ -12,6 +12,7 @@ public sealed class AsyncOperation : YieldInstruction
     internal string SceneName = "";
     internal Scene? Built;
     internal int FramesLeft;
+    internal double BuildMs;
 
     internal void Complete()
     {

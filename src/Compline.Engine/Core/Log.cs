@@ -92,7 +92,15 @@ public sealed class LogSink
         if (_file is not null) { _file.Write('['); _file.Write(LevelName(level)); _file.Write("] "); _file.WriteLine(text); }
     }
 
-    internal void CountException() { lock (_gate) ExceptionCount++; }
+    readonly List<string> _exceptions = new();
+
+    /// <summary>The first 200 exceptions caught in callbacks, as logged.</summary>
+    public IReadOnlyList<string> Exceptions { get { lock (_gate) return _exceptions.ToArray(); } }
+
+    internal void CountException(string text)
+    {
+        lock (_gate) { ExceptionCount++; if (_exceptions.Count < 200) _exceptions.Add(text); }
+    }
 
     public static string LevelName(LogLevel l) => l switch { LogLevel.Info => "Info", LogLevel.Warning => "Warning", _ => "Error" };
 
@@ -122,7 +130,7 @@ public sealed class LogSink
 
     public void Clear()
     {
-        lock (_gate) { _distinct.Clear(); _ringStart = _ringCount = 0; _lastText = null; _lastCount = 0; ExceptionCount = 0; }
+        lock (_gate) { _distinct.Clear(); _ringStart = _ringCount = 0; _lastText = null; _lastCount = 0; ExceptionCount = 0; _exceptions.Clear(); }
     }
 }
 
@@ -138,7 +146,8 @@ public static class Log
     /// <summary>An exception caught in a callback: logged with where it happened, counted for the report.</summary>
     public static void Exception(Exception e, string where)
     {
-        Sink.CountException();
-        Sink.Write(LogLevel.Error, $"Exception in {where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        var text = $"Exception in {where}: {e.GetType().Name}: {e.Message}";
+        Sink.CountException(text + "\n" + e.StackTrace);
+        Sink.Write(LogLevel.Error, text + "\n" + e.StackTrace);
     }
 }

@@ -1,7 +1,7 @@
 // The runtime: clocks, scenes, schedulers, input, systems and the frame loop. The order of
 // one frame is written once, here, in Frame():
 //
-//   1. Poll input from the backend or the input script; systems route pointer events (UI).
+//   1. Poll input from the backend, then the input script on top; systems route pointer events (UI).
 //   2. Fixed steps, as many as the scaled time owes (0.02 s each, at most 5 a frame):
 //      FixedUpdate of components, then each system's fixed step (physics: world step,
 //      trigger and collision notices), then routines waiting for the fixed step.
@@ -111,8 +111,9 @@ public sealed class Runtime
 
         // 1. input
         Input.BeginFrame(Clock.UnscaledTime);
-        InputFeed?.Apply(this);
         Backend.PollInput(Input);
+        // Scripted input goes on top of the device's, so a script holds its keys and pointer whatever the device says.
+        InputFeed?.Apply(this);
         Input.EndPoll();
         var systems = _systemsSorted;
         for (int i = 0; i < systems.Length; i++) systems[i].OnInput();

@@ -76,10 +76,12 @@ public sealed class SceneHost
     {
         var (build, path, index) = _registered[op.SceneName];
         var scene = new Scene(op.SceneName) { Path = path, buildIndex = index };
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             build(scene);
             op.Built = scene;
+            op.BuildMs = sw.Elapsed.TotalMilliseconds;
         }
         catch (SceneLoadException e)
         {
@@ -146,11 +148,15 @@ public sealed class SceneHost
         ActiveScene.Activate();
         _rt.NotifySceneActivated(ActiveScene);
         LastActivationMs = sw.Elapsed.TotalMilliseconds;
+        LastLoadMs = op.BuildMs + LastActivationMs;
         SceneLoaded?.Invoke(ActiveScene);
         op.Complete();
     }
 
     public double LastActivationMs { get; private set; }
+
+    /// <summary>Build plus activation (including systems' work such as the navigation bake) of the last switch.</summary>
+    public double LastLoadMs { get; private set; }
 
     public Scene GetActiveScene() => ActiveScene;
 

@@ -36,6 +36,9 @@ public sealed class InputState
     public Vector2 LockedMouseDelta { get; set; }
 
     public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>Finds the screen centre of the active UI element with that object name (set by the UI system); input scripts' "click" uses it.</summary>
+    public Func<string, Vector2?>? ElementLocator { get; set; }
     public string InputString => _textFrame;
 
     internal void BeginFrame(double now)
