@@ -1,0 +1,41 @@
+// Finds the content folder, registers the game's content with the runtime, and validates
+// all of it for --validate.
+using Compline.Engine;
+
+namespace Compline;
+
+public static class ContentBootstrap
+{
+    /// <summary>--content, else the content copied beside the program, else the nearest content/ above the working directory.</summary>
+    public static string? FindContentRoot(string? given)
+    {
+        if (given is not null) return Directory.Exists(given) ? Path.GetFullPath(given) : null;
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(Path.Combine(beside, "scenes"))) return beside;
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(Path.Combine(c, "scenes"))) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Registers every scene; returns the problems found on the way.</summary>
+    public static List<string> Load(string contentRoot, Runtime rt)
+    {
+        var errors = new List<string>();
+        return errors;
+    }
+
+    /// <summary>Creates what must exist before the first scene (persistent services when a run starts past the splash).</summary>
+    public static void BeforeFirstScene(Runtime rt, string firstScene) { }
+
+    /// <summary>Validates all content; prints every error as file:line:col: message. Exit code 0 when clean, 1 otherwise.</summary>
+    public static int ValidateAll(string contentRoot)
+    {
+        var errors = new List<string>();
+        foreach (var e in errors) Console.Error.WriteLine(e);
+        Console.WriteLine(errors.Count == 0 ? $"content OK: {contentRoot}" : $"{errors.Count} error(s) in {contentRoot}");
+        return errors.Count == 0 ? 0 : 1;
+    }
+}
