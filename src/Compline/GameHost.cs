@@ -62,8 +62,7 @@ public static class GameHost
                 return CommandLine.UsageError;
             }
             ContentBootstrap.BeforeFirstScene(rt, first);
-            rt.Scenes.LoadScene(first);
-            rt.Scenes.PerformPendingSwitch();
+            rt.Scenes.LoadNow(first);
             rt.Stats.SceneLoadMs = rt.Scenes.LastLoadMs;
             if (o.Autoplay)
             {
