@@ -28,9 +28,7 @@ public sealed class TestHost : IDisposable
     /// <summary>Loads a registered scene now.</summary>
     public Scene Load(string name)
     {
-        Runtime.Scenes.LoadScene(name);
-        Runtime.Scenes.PerformPendingSwitch();
-        return Runtime.Scenes.ActiveScene;
+        return Runtime.Scenes.LoadNow(name);
     }
 
     public TestHost Frame(int count = 1)
