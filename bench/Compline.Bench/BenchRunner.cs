@@ -1,10 +1,18 @@
+// Picks a benchmark by name. Each prints its figures as plain lines.
 namespace Compline.Bench;
 
 internal static class BenchRunner
 {
     public static int Run(string[] args)
     {
-        Console.WriteLine("benchmarks: frameloop");
-        return 0;
+        var name = args.Length > 0 ? args[0] : "";
+        switch (name)
+        {
+            case "frameloop": FrameLoopBench.Run(); return 0;
+            default:
+                Console.WriteLine("usage: dotnet run -c Release --project bench/Compline.Bench -- <benchmark>");
+                Console.WriteLine("benchmarks: frameloop");
+                return name.Length == 0 ? 0 : 2;
+        }
     }
 }
