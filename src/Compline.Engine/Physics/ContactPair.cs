@@ -10,6 +10,7 @@ internal sealed class ContactPair
     public Collider A = null!, B = null!;
     public ulong Key;
     public int Stamp;
+    public int Misses;
     public bool IsNew;
     public Vector3 RelativeVelocity;
 
@@ -39,6 +40,7 @@ internal sealed class ContactPairSet
         if (x.InstanceId < y.InstanceId) { p.A = x; p.B = y; } else { p.A = y; p.B = x; }
         p.Key = key;
         p.Stamp = 0;
+        p.Misses = 0;
         p.IsNew = true;
         p.RelativeVelocity = Vector3.Zero;
         _byKey.Add(key, p);

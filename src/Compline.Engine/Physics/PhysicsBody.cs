@@ -35,6 +35,7 @@ internal sealed class PhysicsBody
     public Quaternion TargetRotation = Quaternion.Identity;
 
     public bool WasActive;
+    public Vector3 VelocityBeforeStep;
     public bool AutoCcd;
 
     public PhysicsBody(RigidBody j, Rigidbody? owner, Collider? staticCollider)
@@ -42,6 +43,7 @@ internal sealed class PhysicsBody
         J = j;
         Owner = owner;
         StaticCollider = staticCollider;
+        j.Tag = this;
     }
 
     public bool IsDynamic => J.MotionType == MotionType.Dynamic;

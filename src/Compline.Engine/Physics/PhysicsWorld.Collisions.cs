@@ -1,9 +1,11 @@
 // Touching solid pairs. Jitter2 reports a pair when its contact begins (and gives each new
 // contact the combined friction and bounce of the two colliders); after every step the
 // world checks each tracked pair against Jitter2's contacts, because sleeping, removing a
-// shape or changing a body's motion type can end a contact without an end event.
+// shape or changing a body's motion type can end a contact without an end event. A pair
+// is announced when its surfaces meet, not when Jitter2 opens a predicted contact.
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Compline.Engine;
 
@@ -23,11 +25,14 @@ public sealed partial class PhysicsWorld
         ulong key = ContactPair.KeyOf(c1, c2);
         if (_collisionPairs.TryGet(key, out _)) return;
         var pair = _collisionPairs.Add(c1, c2, key);
-        // Arbiter bodies follow the shape order (Key1 first); the pair's follow creation order.
-        var v1 = arbiter.Body1.Velocity.ToV();
-        var v2 = arbiter.Body2.Velocity.ToV();
+        // Contacts open during the step, after the solver has started on the impact: take the
+        // velocities the bodies came in with. Arbiter bodies follow the shape order (Key1 first).
+        var v1 = VelocityBeforeStep(arbiter.Body1);
+        var v2 = VelocityBeforeStep(arbiter.Body2);
         pair.RelativeVelocity = ReferenceEquals(pair.A, c1) ? v2 - v1 : v1 - v2;
     }
+
+    static Vector3 VelocityBeforeStep(RigidBody j) => j.Tag is PhysicsBody b ? b.VelocityBeforeStep : j.Velocity.ToV();
 
     void UpdateCollisions()
     {
@@ -35,15 +40,21 @@ public sealed partial class PhysicsWorld
         {
             var pair = _collisionPairs[i];
             var a = pair.A; var b = pair.B;
-            if (!StillTouching(a, b))
+            if (!StillTouching(a, b, out var arbiter))
             {
-                // A pair that began and ended inside one step was never announced.
+                // A predicted contact that lapses is often opened again a step later, nearer the
+                // wall: keep it a few steps so the impact keeps the speed it was predicted with.
+                if (pair.IsNew && ++pair.Misses <= PredictedContactGrace && a.IsRegistered && b.IsRegistered) continue;
+                // A pair that never came into real contact was never announced.
                 if (!pair.IsNew) Queue(NoticeKind.CollisionExit, a, b, pair.RelativeVelocity);
                 _collisionPairs.RemoveAt(i);
                 continue;
             }
+            pair.Misses = 0;
             if (pair.IsNew)
             {
+                // Continuous detection opens contacts ahead of the impact: announce only once the surfaces meet.
+                if (!Meets(arbiter)) continue;
                 pair.IsNew = false;
                 Queue(NoticeKind.CollisionEnter, a, b, pair.RelativeVelocity);
             }
@@ -52,12 +63,37 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    bool StillTouching(Collider a, Collider b)
+    /// <summary>Steps an unannounced pair may go without a Jitter2 contact before it is dropped.</summary>
+    const int PredictedContactGrace = 3;
+
+    /// <summary>Contacts closer than this count as touching.</summary>
+    const float TouchSlop = 0.01f;
+
+    static bool Meets(Arbiter arbiter)
     {
+        ref var data = ref arbiter.Handle.Data;
+        var p1 = arbiter.Body1.Position;
+        var p2 = arbiter.Body2.Position;
+        for (int k = 0; k < Collision.MaxContacts; k++)
+        {
+            if ((data.UsageMask & MaskOf(k)) == 0) continue;
+            ref var ct = ref Contact(ref data, k);
+            var onA = p1 + ct.RelativePosition1;
+            var onB = p2 + ct.RelativePosition2;
+            if (JVector.Dot(onB - onA, ct.Normal) <= TouchSlop) return true;
+        }
+        return false;
+    }
+
+    static uint MaskOf(int k) => k switch { 0 => ContactData.MaskContact0, 1 => ContactData.MaskContact1, 2 => ContactData.MaskContact2, _ => ContactData.MaskContact3 };
+
+    bool StillTouching(Collider a, Collider b, out Arbiter arbiter)
+    {
+        arbiter = null!;
         var sa = a.Shape; var sb = b.Shape;
         if (sa is null || sb is null || a.IsTrigger || b.IsTrigger) return false;
         if (!a.Body!.IsDynamic && !b.Body!.IsDynamic) return false;
-        return TryGetArbiter(a, b, out _);
+        return TryGetArbiter(a, b, out arbiter);
     }
 
     bool TryGetArbiter(Collider a, Collider b, out Arbiter arbiter)
@@ -79,8 +115,7 @@ public sealed partial class PhysicsWorld
         var p2 = arbiter.Body2.Position.ToV();
         for (int k = 0; k < Collision.MaxContacts; k++)
         {
-            uint bit = k switch { 0 => ContactData.MaskContact0, 1 => ContactData.MaskContact1, 2 => ContactData.MaskContact2, _ => ContactData.MaskContact3 };
-            if ((data.UsageMask & bit) == 0) continue;
+            if ((data.UsageMask & MaskOf(k)) == 0) continue;
             ref var ct = ref Contact(ref data, k);
             var n = ct.Normal.ToV();
             var onA = p1 + ct.RelativePosition1.ToV();

@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
             var b = _bodies[i];
             if (b.Owner is null) SyncStatic(b, dt, teleport);
             else SyncBody(b, dt, teleport);
+            b.VelocityBeforeStep = b.J.Velocity.ToV();
         }
         // Colliders whose owner changed (re-parenting) move to their new body after the walk.
         if (_reattach.Count > 0)
@@ -185,7 +186,9 @@ public sealed partial class PhysicsWorld
         if ((d & Rigidbody.Dirty.Mass) != 0) ApplyMass(b);
         if ((d & Rigidbody.Dirty.Drag) != 0) j.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
         if ((d & Rigidbody.Dirty.Gravity) != 0) j.AffectedByGravity = rb.UseGravity;
-        if ((d & Rigidbody.Dirty.Constraints) != 0) j.AllowedMotion = AxesOf(rb.Constraints);
+        // Constraints hold a simulated body; a kinematic one goes wherever its transform goes (Jitter2 would mask its follow velocity).
+        if ((d & (Rigidbody.Dirty.Constraints | Rigidbody.Dirty.Kinematic)) != 0)
+            j.AllowedMotion = j.MotionType == MotionType.Dynamic ? AxesOf(rb.Constraints) : MotionAxes.All;
         if ((d & Rigidbody.Dirty.Detection) != 0) { j.EnableCcd = rb.CollisionDetection == CollisionDetectionMode.Continuous; b.AutoCcd = false; }
         if ((d & (Rigidbody.Dirty.Kinematic | Rigidbody.Dirty.Gravity | Rigidbody.Dirty.Constraints)) != 0 && j.MotionType == MotionType.Dynamic)
             j.SetActivationState(true);
