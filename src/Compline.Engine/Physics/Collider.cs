@@ -34,7 +34,7 @@ public abstract class Collider : Component
         set { if (_center == value) return; _center = value; ShapeChanged(); }
     }
 
-    /// <summary>Surface friction and bounciness; none means <see cref="PhysicsMaterial.Default"/>.</summary>
+    /// <summary>Surface friction and bounciness; none means friction 0.6 and no bounce.</summary>
     [SerializeField]
     public PhysicsMaterial? Material
     {

@@ -21,16 +21,12 @@ internal struct ContactNotice
 
     public readonly bool IsTrigger => Kind is NoticeKind.TriggerEnter or NoticeKind.TriggerStay or NoticeKind.TriggerExit;
 
-    public sealed class Order : IComparer<ContactNotice>
+    /// <summary>Delivery order. A cached delegate: sorting a span with it allocates nothing.</summary>
+    public static readonly Comparison<ContactNotice> Order = static (x, y) =>
     {
-        public static readonly Order Instance = new();
-
-        public int Compare(ContactNotice x, ContactNotice y)
-        {
-            int c = x.Kind.CompareTo(y.Kind);
-            if (c != 0) return c;
-            c = x.A.InstanceId.CompareTo(y.A.InstanceId);
-            return c != 0 ? c : x.B.InstanceId.CompareTo(y.B.InstanceId);
-        }
-    }
+        int c = ((int)x.Kind).CompareTo((int)y.Kind);
+        if (c != 0) return c;
+        c = x.A.InstanceId.CompareTo(y.A.InstanceId);
+        return c != 0 ? c : x.B.InstanceId.CompareTo(y.B.InstanceId);
+    };
 }

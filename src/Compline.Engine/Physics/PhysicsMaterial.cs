@@ -5,8 +5,8 @@ namespace Compline.Engine;
 
 public sealed class PhysicsMaterial : ISharedAsset
 {
-    /// <summary>The surface every collider without a material has.</summary>
-    public static readonly PhysicsMaterial Default = new("Default");
+    /// <summary>The surface of every collider without a material: friction 0.6, no bounce.</summary>
+    internal static readonly PhysicsMaterial Default = new("Default");
 
     public string name { get; set; }
 

@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld
         if (_dispatch.Length < n) _dispatch = new ContactNotice[Math.Max(n, _dispatch.Length * 2)];
         _pending.CopyTo(_dispatch);
         _pending.Clear();
-        Array.Sort(_dispatch, 0, n, ContactNotice.Order.Instance);
+        _dispatch.AsSpan(0, n).Sort(ContactNotice.Order);
         // Notices raised by these callbacks (a collider switched off inside one) go out next step.
         for (int i = 0; i < n; i++)
         {

@@ -5,6 +5,7 @@
 // they are the same on every run. The filters are built once; queries allocate nothing
 // unless they return a new array.
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -31,8 +32,6 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : x.Collider.InstanceId.CompareTo(y.Collider.InstanceId);
     };
     static readonly Comparison<Collider> s_byCreation = static (x, y) => x.InstanceId.CompareTo(y.InstanceId);
-    readonly IComparer<RaycastHit> _hitOrder = Comparer<RaycastHit>.Create(s_byDistance);
-    readonly IComparer<Collider> _overlapOrder = Comparer<Collider>.Create(s_byCreation);
 
     void InitQueries()
     {
@@ -150,7 +149,7 @@ public sealed partial class PhysicsWorld
 
     int TakeHits(List<RaycastHit> results)
     {
-        _hits.Sort(_hitOrder);
+        CollectionsMarshal.AsSpan(_hits).Sort(s_byDistance);
         results.AddRange(_hits);
         _hits.Clear();
         return results.Count;
@@ -204,7 +203,7 @@ public sealed partial class PhysicsWorld
             if (NarrowPhase.Overlap(shape, rbs, ori, j.Orientation, pos, j.Position)) _overlaps.Add(c);
         }
         _candidates.Clear();
-        _overlaps.Sort(_overlapOrder);
+        CollectionsMarshal.AsSpan(_overlaps).Sort(s_byCreation);
         results.AddRange(_overlaps);
         _overlaps.Clear();
         return results.Count;

@@ -199,6 +199,7 @@ public sealed partial class PhysicsWorld
 
     void AddBody(PhysicsBody body)
     {
+        _addedSinceOptimize++;
         body.Index = _bodies.Count;
         _bodies.Add(body);
     }

@@ -65,6 +65,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal int BodyCount => _bodies.Count;
 
+    /// <summary>The Jitter2 world underneath, for benchmarks and diagnostics.</summary>
+    internal World JitterWorld => _world;
+
     /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other.</summary>
     public bool GetIgnoreLayerCollision(int a, int b)
     {
@@ -96,6 +99,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (_disposed) return;
         if (!(dt > 0f) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "a physics step must be a positive time");
+        if (_addedSinceOptimize >= OptimizeAfterAdding) OptimizeTree();
         SyncBeforeStep(dt, teleport: false);
         _world.Step(dt, multiThread: false);
         SyncAfterStep();
@@ -110,6 +114,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (_disposed) return;
         SyncBeforeStep(Clock.FixedStep, teleport: true);
+    }
+
+    void IEngineSystem.OnSceneActivated(Scene scene)
+    {
+        if (_addedSinceOptimize > 0) OptimizeTree();
+    }
+
+    /// <summary>Bodies added one by one leave a loosely grouped tree; regroup it after a load (a seeded shuffle, so runs stay the same).</summary>
+    const int OptimizeAfterAdding = 64;
+    int _addedSinceOptimize;
+    readonly System.Random _treeRandom = new(0x5eed);
+
+    void OptimizeTree()
+    {
+        _addedSinceOptimize = 0;
+        if (_world.DynamicTree.Proxies.Count < 2) return;
+        _world.DynamicTree.Optimize(_treeRandom.NextDouble, 8, 0.5f, false);
     }
 
     void IEngineSystem.OnShutdown() => Dispose();
@@ -138,7 +159,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c.Body = null; c.Shape = null; c.World = null; c.InTriggerList = false;
     }
 
-    /// <summary>Keeps triggers and ignored layer pairs out of Jitter2's contact generation.</summary>
+    /// <summary>Keeps triggers, ignored layer pairs and pairs with no dynamic side out of Jitter2's contact generation.</summary>
     sealed class LayerFilter : IBroadPhaseFilter
     {
         readonly PhysicsWorld _w;
@@ -149,6 +170,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (a is not IColliderShape sa || b is not IColliderShape sb) return true;
             var ca = sa.Owner; var cb = sb.Owner;
             if (ca.IsTrigger || cb.IsTrigger) return false;
+            // Static and kinematic shapes never push each other; Jitter2 would still test them while they are awake.
+            if (ca.Body is not { } ba || cb.Body is not { } bb || (!ba.IsDynamic && !bb.IsDynamic)) return false;
             return !_w.Ignores(ca.gameObject.layer, cb.gameObject.layer);
         }
     }

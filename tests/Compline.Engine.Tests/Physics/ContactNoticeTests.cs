@@ -274,4 +274,22 @@ public class ContactNoticeTests
         Assert.Equal(new[] { "Finder: TriggerEnter Door", "Finder: TriggerStay Door x2" }, Runs(lines));
         Assert.DoesNotContain(lines, l => l.Contains("Player"));
     }
+
+    [Fact]
+    public void Collision_notices_reach_the_collider_object_and_its_body_object()
+    {
+        using var host = new TestHost();
+        host.NewScene();
+        var lines = new List<string>();
+        Build.Floor();
+        var root = new GameObject("Chair");
+        root.transform.position = new Vector3(0, 2, 0);
+        root.AddComponent<Rigidbody>();
+        var leg = Build.Box("Leg", new Vector3(0, 1.5f, 0), new Vector3(0.2f, 1, 0.2f), parent: root.transform);
+        Listen(root, lines);
+        Listen(leg, lines);
+        host.Seconds(2);
+        Assert.Equal(new[] { "Leg: CollisionEnter Floor", "Chair: CollisionEnter Floor" }, lines.Where(l => l.Contains("Enter")));
+        Assert.DoesNotContain(lines, l => l.Contains("Exit"));
+    }
 }

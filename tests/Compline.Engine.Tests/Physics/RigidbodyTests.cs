@@ -259,4 +259,65 @@ public class RigidbodyTests
         Assert.Null(hit.Rigidbody);
         Assert.True(go.GetComponent<BoxCollider>()!.IsStaticSolid);
     }
+
+    /// <summary>What the first-person controller does each fixed step, reduced to the physics it asks for.</summary>
+    sealed class Walker : Component
+    {
+        public Vector3 Input;
+        public float TargetSpeed = 8f;
+        public float TurnPerFrame;
+        Rigidbody _rb = null!;
+        CapsuleCollider _capsule = null!;
+        public bool Grounded;
+
+        protected internal override void Start() { _rb = GetComponent<Rigidbody>()!; _capsule = GetComponent<CapsuleCollider>()!; }
+
+        protected internal override void Update() => transform.Rotate(new Vector3(0, TurnPerFrame, 0));
+
+        protected internal override void FixedUpdate()
+        {
+            float reach = _capsule.Height / 2f - _capsule.Radius + 0.01f;
+            Grounded = Physics.SphereCast(transform.position, _capsule.Radius, -Vector3.UnitY, out _, reach, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+            if (Input != Vector3.Zero && _rb.Velocity.LengthSquared() < TargetSpeed * TargetSpeed)
+                _rb.AddForce(Vector3.Normalize(Input) * TargetSpeed, ForceMode.Impulse);
+            if (Grounded)
+            {
+                _rb.Drag = 5f;
+                if (Input == Vector3.Zero && _rb.Velocity.Length() < 1f) _rb.Sleep();
+            }
+            else _rb.Drag = 0f;
+        }
+    }
+
+    [Fact]
+    public void Capsule_pushed_by_impulses_walks_while_turning_and_is_put_to_sleep_when_the_input_stops()
+    {
+        using var host = new TestHost();
+        host.NewScene();
+        Build.Floor();
+        var player = Build.Capsule("Player", new Vector3(0, 0.9f, 0), 0.35f, 1.8f);
+        player.GetComponent<Rigidbody>()!.Mass = 10f;
+        var walker = player.AddComponent<Walker>();
+        host.Seconds(0.5);
+        Assert.True(walker.Grounded);
+
+        walker.Input = Vector3.UnitZ;
+        walker.TurnPerFrame = 2f;
+        host.Seconds(2);
+        var rb = player.GetComponent<Rigidbody>()!;
+        Assert.True(player.transform.position.Z > 3f, $"walked to {player.transform.position}");
+        Assert.InRange(player.transform.position.Y, 0.85f, 0.92f);
+        Assert.True(walker.Grounded);
+        Assert.True(rb.Velocity.Length() > 2f);
+        Assert.True(Rotation.Angle(player.transform.rotation, Quaternion.Identity) > 30f, "the turn written to the transform stays");
+
+        walker.Input = Vector3.Zero;
+        walker.TurnPerFrame = 0f;
+        host.Seconds(1);
+        Assert.True(rb.IsSleeping());
+        var at = player.transform.position;
+        host.Seconds(0.5);
+        Assert.Equal(at, player.transform.position);
+        host.AssertNoExceptions();
+    }
 }
