@@ -29,10 +29,28 @@ internal static class PhysicsBench
     static void Report(string title, bool keepAwake)
     {
         var rt = new Runtime().MakeCurrent();
-        rt.Scenes.CreateEmpty("House");
-        var world = PhysicsWorld.Of(rt);
-        var (player, crates) = BuildHouse();
+        PhysicsWorld world = null!;
+        GameObject player = null!;
+        List<Rigidbody> crates = null!;
+        double created = 0, built = 0;
+        // Loaded as a scene is: objects built, then woken, then the scene goes live (warm-up, tree regrouping).
+        rt.Scenes.Register("House", scene =>
+        {
+            long b0 = Stopwatch.GetTimestamp();
+            world = PhysicsWorld.Of(rt);
+            created = Ms(Stopwatch.GetTimestamp() - b0);
+            long b1 = Stopwatch.GetTimestamp();
+            (player, crates) = BuildHouse(scene);
+            built = Ms(Stopwatch.GetTimestamp() - b1);
+        });
+        long l0 = Stopwatch.GetTimestamp();
+        rt.Scenes.LoadNow("House");
+        double load = Ms(Stopwatch.GetTimestamp() - l0);
         var rb = player.GetComponent<Rigidbody>()!;
+        long s0 = Stopwatch.GetTimestamp();
+        world.Step(Clock.FixedStep);
+        double first = Ms(Stopwatch.GetTimestamp() - s0);
+        Console.WriteLine($"[{title}] scene load {load:0.0} ms (world created {created:0.0} ms, house built {built:0.0} ms, the rest is going live: warm-up the first time, tree regrouping); first step {first:0.00} ms");
         // Crates that never sleep (static geometry still rests, as it does in play).
         if (keepAwake) foreach (var c in crates) c.Body!.J.DeactivationTime = TimeSpan.MaxValue;
 
@@ -132,12 +150,12 @@ internal static class PhysicsBench
     }
 
     /// <summary>A 40 x 40 house: 100 floor tiles, 200 wall pieces, 200 pieces of furniture (500 static boxes), 30 crates, a player, 10 zones.</summary>
-    static (GameObject Player, List<Rigidbody> Crates) BuildHouse()
+    static (GameObject Player, List<Rigidbody> Crates) BuildHouse(Scene scene)
     {
         var rng = new System.Random(3);
         int statics = 0;
         for (int x = 0; x < 10; x++)
-            for (int z = 0; z < 10; z++) { Box($"floor{x}_{z}", new Vector3(x * 4 + 2, -0.1f, z * 4 + 2), new Vector3(4, 0.2f, 4)); statics++; }
+            for (int z = 0; z < 10; z++) { Box(scene, $"floor{x}_{z}", new Vector3(x * 4 + 2, -0.1f, z * 4 + 2), new Vector3(4, 0.2f, 4)); statics++; }
         for (int i = 0; i < 200; i++)
         {
             // Walls along the room grid lines, with gaps for doors.
@@ -146,12 +164,12 @@ internal static class PhysicsBench
             float c = (line % 10) * 4f + (alongX ? 0f : 0f);
             var pos = alongX ? new Vector3(seg * 4 + 1.2f, 1.5f, c) : new Vector3(c, 1.5f, seg * 4 + 1.2f);
             var size = alongX ? new Vector3(2.4f, 3f, 0.15f) : new Vector3(0.15f, 3f, 2.4f);
-            Box($"wall{i}", pos, size); statics++;
+            Box(scene, $"wall{i}", pos, size); statics++;
         }
         for (int i = 0; i < 200; i++)
         {
             var pos = new Vector3(rng.NextSingle() * 38f + 1f, 0.4f, rng.NextSingle() * 38f + 1f);
-            var go = Box($"furniture{i}", pos, new Vector3(0.4f + rng.NextSingle(), 0.8f, 0.4f + rng.NextSingle()));
+            var go = Box(scene, $"furniture{i}", pos, new Vector3(0.4f + rng.NextSingle(), 0.8f, 0.4f + rng.NextSingle()));
             go.transform.rotation = Rotation.Euler(0, rng.NextSingle() * 90f, 0);
             if (i % 5 == 0) go.layer = PhysicsLayers.OpenableObject;
             statics++;
@@ -161,7 +179,7 @@ internal static class PhysicsBench
         var crates = new List<Rigidbody>();
         for (int i = 0; i < 30; i++)
         {
-            var go = Box($"crate{i}", new Vector3(rng.NextSingle() * 36f + 2f, 1.5f + rng.NextSingle(), rng.NextSingle() * 36f + 2f), new Vector3(0.5f, 0.5f, 0.5f));
+            var go = Box(scene, $"crate{i}", new Vector3(rng.NextSingle() * 36f + 2f, 1.5f + rng.NextSingle(), rng.NextSingle() * 36f + 2f), new Vector3(0.5f, 0.5f, 0.5f));
             go.layer = PhysicsLayers.PickableObject;
             var rb = go.AddComponent<Rigidbody>();
             rb.Mass = 4f;
@@ -169,12 +187,12 @@ internal static class PhysicsBench
         }
         for (int i = 0; i < 10; i++)
         {
-            var zone = Box($"zone{i}", new Vector3(i * 4 + 2, 1f, 20f), new Vector3(3, 2, 3));
+            var zone = Box(scene, $"zone{i}", new Vector3(i * 4 + 2, 1f, 20f), new Vector3(3, 2, 3));
             zone.GetComponent<BoxCollider>()!.IsTrigger = true;
             zone.AddComponent<Zone>();
         }
 
-        var player = new GameObject("Player") { layer = PhysicsLayers.Player };
+        var player = new GameObject("Player", scene) { layer = PhysicsLayers.Player };
         player.transform.position = new Vector3(20f, 1f, 22f);
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.35f;
@@ -185,9 +203,9 @@ internal static class PhysicsBench
         return (player, crates);
     }
 
-    static GameObject Box(string name, Vector3 position, Vector3 size)
+    static GameObject Box(Scene scene, string name, Vector3 position, Vector3 size)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, scene);
         go.transform.position = position;
         go.AddComponent<BoxCollider>().Size = size;
         return go;

@@ -200,17 +200,19 @@ public sealed partial class PhysicsWorld
     void AddBody(PhysicsBody body)
     {
         _addedSinceOptimize++;
-        body.Index = _bodies.Count;
-        _bodies.Add(body);
+        var list = body.Owner is null ? _statics : _rigidBodies;
+        body.Index = list.Count;
+        list.Add(body);
     }
 
     void RemoveBody(PhysicsBody body)
     {
-        int last = _bodies.Count - 1;
-        var moved = _bodies[last];
-        _bodies[body.Index] = moved;
+        var list = body.Owner is null ? _statics : _rigidBodies;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[body.Index] = moved;
         moved.Index = body.Index;
-        _bodies.RemoveAt(last);
+        list.RemoveAt(last);
         body.Index = -1;
         if (body.Owner is not null) body.J.BeginCollide -= _beginCollide;
         _world.Remove(body.J);

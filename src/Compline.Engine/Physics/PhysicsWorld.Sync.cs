@@ -14,11 +14,16 @@ public sealed partial class PhysicsWorld
 
     void SyncBeforeStep(float dt, bool teleport)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _statics.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.Owner is null) SyncStatic(b, dt, teleport);
-            else SyncBody(b, dt, teleport);
+            var b = _statics[i];
+            SyncStatic(b, dt, teleport);
+            if (b.IsMover) b.VelocityBeforeStep = b.J.Velocity.ToV();
+        }
+        for (int i = 0; i < _rigidBodies.Count; i++)
+        {
+            var b = _rigidBodies[i];
+            SyncBody(b, dt, teleport);
             b.VelocityBeforeStep = b.J.Velocity.ToV();
         }
         // Colliders whose owner changed (re-parenting) move to their new body after the walk.
@@ -245,11 +250,11 @@ public sealed partial class PhysicsWorld
 
     void SyncAfterStep()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        bool nested = false;
+        for (int i = 0; i < _rigidBodies.Count; i++)
         {
-            var b = _bodies[i];
-            var rb = b.Owner;
-            if (rb is null) continue;
+            var b = _rigidBodies[i];
+            var rb = b.Owner!;
             var j = b.J;
             var t = rb.transform;
             if (j.MotionType == MotionType.Kinematic)
@@ -261,12 +266,29 @@ public sealed partial class PhysicsWorld
             else
             {
                 if (!b.WasActive && !j.IsActive) continue;
-                var rot = j.Orientation.ToQ();
-                t.SetPositionAndRotation(j.Position.ToV() - Vector3.Transform(b.Com, rot), rot);
+                WritePose(b, t);
+                nested |= t.parent is not null;
             }
             b.SeenVersion = t.Version;
             for (int k = 0; k < b.Colliders.Count; k++) b.Colliders[k].SeenVersion = b.Colliders[k].transform.Version;
         }
+        // A body under another one was moved again by its parent's write: put it back where physics has it.
+        if (!nested) return;
+        for (int i = 0; i < _rigidBodies.Count; i++)
+        {
+            var b = _rigidBodies[i];
+            var t = b.Owner!.transform;
+            if (t.Version == b.SeenVersion || !b.IsDynamic) continue;
+            WritePose(b, t);
+            b.SeenVersion = t.Version;
+            for (int k = 0; k < b.Colliders.Count; k++) b.Colliders[k].SeenVersion = b.Colliders[k].transform.Version;
+        }
+    }
+
+    static void WritePose(PhysicsBody b, Transform t)
+    {
+        var rot = b.J.Orientation.ToQ();
+        t.SetPositionAndRotation(b.J.Position.ToV() - Vector3.Transform(b.Com, rot), rot);
     }
 
     internal void Sleep(Rigidbody rb)

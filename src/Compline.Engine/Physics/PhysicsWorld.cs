@@ -25,7 +25,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     readonly Runtime _runtime;
     readonly World _world;
-    readonly List<PhysicsBody> _bodies = new();
+    // Static colliders' bodies and Rigidbodies' bodies, each in registration order (swap-removed).
+    readonly List<PhysicsBody> _statics = new();
+    readonly List<PhysicsBody> _rigidBodies = new();
     readonly List<Collider> _triggers = new();
     readonly Dictionary<ulong, Collider> _shapeOwners = new();
     readonly uint[] _ignoredLayers = new uint[32];
@@ -53,7 +55,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) throw new ArgumentException("gravity must be finite", nameof(value));
             _world.Gravity = value.ToJ();
-            foreach (var b in _bodies) if (b.Owner is not null && b.IsDynamic) b.J.SetActivationState(true);
+            foreach (var b in _rigidBodies) if (b.IsDynamic) b.J.SetActivationState(true);
         }
     }
 
@@ -63,7 +65,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Fixed steps taken so far.</summary>
     public int StepCount { get; private set; }
 
-    internal int BodyCount => _bodies.Count;
+    internal int BodyCount => _statics.Count + _rigidBodies.Count;
 
     /// <summary>The Jitter2 world underneath, for benchmarks and diagnostics.</summary>
     internal World JitterWorld => _world;
@@ -82,7 +84,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (ignore) { _ignoredLayers[a] |= 1u << b; _ignoredLayers[b] |= 1u << a; }
         else { _ignoredLayers[a] &= ~(1u << b); _ignoredLayers[b] &= ~(1u << a); }
         // Pairs already touching are filtered from the next step on; wake them so it shows.
-        foreach (var body in _bodies) if (body.Owner is not null) body.J.SetActivationState(true);
+        foreach (var body in _rigidBodies) body.J.SetActivationState(true);
     }
 
     static void CheckLayer(int layer, string name)
@@ -118,6 +120,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     void IEngineSystem.OnSceneActivated(Scene scene)
     {
+        if (_disposed) return;
+        WarmUpEngine();
         if (_addedSinceOptimize > 0) OptimizeTree();
     }
 
@@ -142,13 +146,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _triggerPairs.Clear();
         _collisionPairs.Clear();
         _pending.Clear();
-        foreach (var b in _bodies)
+        foreach (var list in new[] { _statics, _rigidBodies })
         {
-            foreach (var c in b.Colliders) ClearRegistration(c);
-            if (b.StaticCollider is { } sc) ClearRegistration(sc);
-            if (b.Owner is { } rb) { rb.Body = null; rb.World = null; }
+            foreach (var b in list)
+            {
+                foreach (var c in b.Colliders) ClearRegistration(c);
+                if (b.Owner is { } rb) { rb.Body = null; rb.World = null; }
+            }
+            list.Clear();
         }
-        _bodies.Clear();
         _triggers.Clear();
         _shapeOwners.Clear();
         _world.Dispose();
