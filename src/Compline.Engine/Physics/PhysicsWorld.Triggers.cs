@@ -36,39 +36,25 @@ public sealed partial class PhysicsWorld
             var tShape = trigger.Shape;
             var tBody = trigger.Body;
             if (tShape is null || tBody is null) continue;
-            bool tHasBody = tBody.Owner is not null;
-            int tLayer = trigger.gameObject.layer;
             var box = tShape.WorldBoundingBox;
-            QueryBox(in box);
-            for (int k = 0; k < _candidates.Count; k++)
+            if (tBody.Owner is null)
             {
-                if (_candidates[k] is not IColliderShape cs) continue;
-                var other = cs.Owner;
-                var oBody = other.Body;
-                var oShape = other.Shape;
-                if (ReferenceEquals(other, trigger) || oBody is null || oShape is null) continue;
-                // Two triggers meet once, from the one created first.
-                if (other.IsTrigger && other.InstanceId < trigger.InstanceId) continue;
-                if (!tHasBody && oBody.Owner is null) continue;
-                if (ReferenceEquals(oBody, tBody)) continue;
-                if (Ignores(tLayer, other.gameObject.layer)) continue;
-                var tj = tBody.J; var oj = oBody.J;
-                if (!NarrowPhase.Overlap(tShape, oShape, tj.Orientation, oj.Orientation, tj.Position, oj.Position)) continue;
-
-                ulong key = ContactPair.KeyOf(trigger, other);
-                if (_triggerPairs.TryGet(key, out var pair))
+                // A static zone only meets colliders of bodies, which are few: test those instead of searching the tree.
+                for (int b = 0; b < _rigidBodies.Count; b++)
                 {
-                    if (pair.Stamp == stamp) continue;
-                    pair.Stamp = stamp;
-                    Queue(NoticeKind.TriggerStay, pair.A, pair.B, default);
+                    var colliders = _rigidBodies[b].Colliders;
+                    for (int k = 0; k < colliders.Count; k++)
+                    {
+                        var other = colliders[k];
+                        if (other.Shape is { } os && !JBoundingBox.Disjoint(box, os.WorldBoundingBox)) Consider(trigger, other, stamp);
+                    }
                 }
-                else
-                {
-                    pair = _triggerPairs.Add(trigger, other, key);
-                    pair.Stamp = stamp;
-                    pair.IsNew = false;
-                    Queue(NoticeKind.TriggerEnter, pair.A, pair.B, default);
-                }
+            }
+            else
+            {
+                QueryBox(in box);
+                for (int k = 0; k < _candidates.Count; k++)
+                    if (_candidates[k] is IColliderShape cs) Consider(trigger, cs.Owner, stamp);
             }
         }
         for (int i = _triggerPairs.Count - 1; i >= 0; i--)
@@ -79,5 +65,37 @@ public sealed partial class PhysicsWorld
             _triggerPairs.RemoveAt(i);
         }
         _candidates.Clear();
+    }
+
+    /// <summary>Records this step's overlap of a trigger and another collider, if the rules let them meet.</summary>
+    void Consider(Collider trigger, Collider other, int stamp)
+    {
+        var tBody = trigger.Body!;
+        var oBody = other.Body;
+        var tShape = trigger.Shape!;
+        var oShape = other.Shape;
+        if (ReferenceEquals(other, trigger) || oBody is null || oShape is null) return;
+        // Two triggers meet once, from the one created first.
+        if (other.IsTrigger && other.InstanceId < trigger.InstanceId) return;
+        if (tBody.Owner is null && oBody.Owner is null) return;
+        if (ReferenceEquals(oBody, tBody)) return;
+        if (Ignores(trigger.gameObject.layer, other.gameObject.layer)) return;
+        var tj = tBody.J; var oj = oBody.J;
+        if (!NarrowPhase.Overlap(tShape, oShape, tj.Orientation, oj.Orientation, tj.Position, oj.Position)) return;
+
+        ulong key = ContactPair.KeyOf(trigger, other);
+        if (_triggerPairs.TryGet(key, out var pair))
+        {
+            if (pair.Stamp == stamp) return;
+            pair.Stamp = stamp;
+            Queue(NoticeKind.TriggerStay, pair.A, pair.B, default);
+        }
+        else
+        {
+            pair = _triggerPairs.Add(trigger, other, key);
+            pair.Stamp = stamp;
+            pair.IsNew = false;
+            Queue(NoticeKind.TriggerEnter, pair.A, pair.B, default);
+        }
     }
 }
