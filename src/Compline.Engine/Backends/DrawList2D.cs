@@ -64,6 +64,8 @@ public struct Draw2DCommand
     /// <summary>Rotation in degrees about the rectangle's centre (images), or outline thickness.</summary>
     public float Rotation;
     public bool Bold;
+    /// <summary>Text: slanted (rich-text italics).</summary>
+    public bool Italic;
     /// <summary>Image fill (0..1) for filled images; 1 draws the whole image.</summary>
     public float Fill;
 }
