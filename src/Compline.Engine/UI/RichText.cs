@@ -2,7 +2,8 @@
 // (N in canvas units), each closed by its </tag>. Tags nest; each kind keeps its own stack,
 // so <b><i>x</b></i> works too. Anything else stays as text: unknown tags, a closing tag
 // with nothing open, a colour or size that does not parse. A tag left open applies to the
-// end. Tag names are not case-sensitive; values may be quoted.
+// end. Tag names are not case-sensitive; values may be quoted; a tag has no spaces, so
+// "a < b > c" stays text.
 using System.Globalization;
 
 namespace Compline.Engine;
@@ -95,12 +96,12 @@ public static class RichText
             if (s[k] == '<' || s[k] == '\n') return false;
         }
         if (close < 0) return false;
-        var body = s.AsSpan(at + 1, close - at - 1).Trim();
+        var body = s.AsSpan(at + 1, close - at - 1);
         end = close + 1;
         if (body.Length > 0 && body[0] == '/')
         {
             closing = true;
-            var name = body[1..].Trim();
+            var name = body[1..];
             if (name.Equals("b", StringComparison.OrdinalIgnoreCase)) tag = Tag.Bold;
             else if (name.Equals("i", StringComparison.OrdinalIgnoreCase)) tag = Tag.Italic;
             else if (name.Equals("color", StringComparison.OrdinalIgnoreCase)) tag = Tag.Color;
@@ -112,8 +113,8 @@ public static class RichText
         if (body.Equals("i", StringComparison.OrdinalIgnoreCase)) { tag = Tag.Italic; return true; }
         int eq = body.IndexOf('=');
         if (eq <= 0) return false;
-        var key = body[..eq].Trim();
-        var value = Unquote(body[(eq + 1)..].Trim());
+        var key = body[..eq];
+        var value = Unquote(body[(eq + 1)..]);
         if (key.Equals("color", StringComparison.OrdinalIgnoreCase))
         {
             tag = Tag.Color;

@@ -37,7 +37,8 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
     {
         if (eventData.button != PointerEventData.InputButton.Left || !Usable(out var c)) return;
         _dragging = true;
-        _dragStartPointer = eventData.position;
+        // From the press, not from where the threshold was passed, so the content stays under the finger.
+        _dragStartPointer = eventData.pressPosition;
         _dragStartContent = c.anchoredPosition;
     }
 
