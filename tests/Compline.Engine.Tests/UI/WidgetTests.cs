@@ -126,7 +126,7 @@ public class WidgetTests
         Assert.True(UISystem.FindActiveByName("Item5")!.Value.Y > 980);
 
         ui.Wheel(UIHarness.Center(panel), -3);
-        item5 = UISystem.FindActiveByName("Item5")!.Value;
+        var item5 = UISystem.FindActiveByName("Item5")!.Value;
         Assert.Equal(950f, item5.Y, 2);
         ui.Click(item5);
         Assert.Equal(5, dd.value);
