@@ -74,21 +74,23 @@ public sealed class RectTransform : Component
     /// </summary>
     public Vector4 Compute(Vector4 parent, ref Vector2 scale)
     {
-        // Y-up coordinates inside the parent, in pixels.
+        // Sizes come straight from anchors and size delta, not as max - min, so they do not
+        // wobble by rounding as the element moves (a scrolling list keeps its texts' layout).
         float pw = parent.Z, ph = parent.W;
-        var omin = offsetMin * scale;
-        var omax = offsetMax * scale;
-        float minX = anchorMin.X * pw + omin.X, maxX = anchorMax.X * pw + omax.X;
-        float minY = anchorMin.Y * ph + omin.Y, maxY = anchorMax.Y * ph + omax.Y;
+        float w = (anchorMax.X - anchorMin.X) * pw + sizeDelta.X * scale.X;
+        float h = (anchorMax.Y - anchorMin.Y) * ph + sizeDelta.Y * scale.Y;
+        // Lower-left corner, Y-up inside the parent, in pixels.
+        float minX = anchorMin.X * pw + (anchoredPosition.X - sizeDelta.X * pivot.X) * scale.X;
+        float minY = anchorMin.Y * ph + (anchoredPosition.Y - sizeDelta.Y * pivot.Y) * scale.Y;
         var ls = transform.localScale;
         if (ls.X != 1f || ls.Y != 1f)
         {
-            float px = minX + (maxX - minX) * pivot.X, py = minY + (maxY - minY) * pivot.Y;
-            minX = px + (minX - px) * ls.X; maxX = px + (maxX - px) * ls.X;
-            minY = py + (minY - py) * ls.Y; maxY = py + (maxY - py) * ls.Y;
+            float px = minX + w * pivot.X, py = minY + h * pivot.Y;
+            w *= ls.X; h *= ls.Y;
+            minX = px - w * pivot.X; minY = py - h * pivot.Y;
             scale *= new Vector2(ls.X, ls.Y);
         }
-        return new Vector4(parent.X + minX, parent.Y + ph - maxY, maxX - minX, maxY - minY);
+        return new Vector4(parent.X + minX, parent.Y + ph - (minY + h), w, h);
     }
 
     /// <summary>

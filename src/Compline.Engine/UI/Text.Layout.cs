@@ -58,7 +58,7 @@ public sealed partial class Text
     void EnsureLayout(float width, float height, float scale)
     {
         var m = Runtime.CurrentOrNull?.Backend.TextMeasurer ?? ApproximateTextMeasurer.Instance;
-        if (_layoutValid && width == _kWidth && height == _kHeight && scale == _kScale && fontSize == _kFontSize
+        if (_layoutValid && Same(width, _kWidth) && Same(height, _kHeight) && scale == _kScale && fontSize == _kFontSize
             && fontStyle == _kStyle && alignment == _kAlign && supportRichText == _kRich && horizontalOverflow == _kHWrap
             && verticalOverflow == _kVWrap && lineSpacing == _kLineSpacing && ReferenceEquals(m, _kMeasurer))
             return;
@@ -67,6 +67,9 @@ public sealed partial class Text
         _layoutValid = true;
         Build(m, width, height, scale);
     }
+
+    // Rectangles computed along different paths can differ in the last bits; that is no reason to lay out again.
+    static bool Same(float a, float b) => MathF.Abs(a - b) <= 1e-3f;
 
     void Build(ITextMeasurer m, float width, float height, float scale)
     {

@@ -129,4 +129,22 @@ public class TextTests
             Assert.Equal(new[] { "steady words@0,0", "here@0,40" }, Runs(ui));
         }
     }
+
+    [Fact]
+    public void Texts_in_a_scrolling_list_keep_their_layout_while_the_list_moves()
+    {
+        using var ui = new UIHarness(1280, 720);
+        var canvas = UIBuilder.Canvas();
+        var list = UIBuilder.ScrollView(canvas.transform, "LevelPanels", UIRect.At(UIAnchor.Center, 0, 0, 600, 700), new Vector2(0, 2000));
+        for (int i = 0; i < 20; i++) UIBuilder.Button(list.content!.transform, "Level" + i, "Level " + (i + 1), UIRect.TopRow(i * 100, 90));
+        ui.Frame();
+        string? Label() => ui.Runtime.Overlay.Commands.ToArray().First(c => c.Text == "Level 2").Text;
+        var before = Label();
+        for (int i = 0; i < 40; i++)
+        {
+            list.content!.anchoredPosition = new Vector2(0, i * 1.37f);
+            ui.Frame();
+            Assert.Same(before, Label());
+        }
+    }
 }
