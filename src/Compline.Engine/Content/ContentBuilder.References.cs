@@ -184,7 +184,7 @@ internal sealed partial class ContentBuilder
         var arg = map.Get("arg");
         if (arg is not null && !ReadArg(arg, call, ctx)) ok = false;
         list.Calls.Add(call);
-        _calls.Add(new PendingCall { Call = call, Scope = ctx.Scope, ComponentType = componentType, MethodNode = method, ArgNode = arg, Slot = ctx.Slot });
+        _calls.Add(new PendingCall { Call = call, Scope = ctx.Scope, ComponentType = componentType, MethodNode = method, TargetNode = targetPathNode, ArgNode = arg, Slot = ctx.Slot });
         return ok;
     }
 
@@ -249,7 +249,7 @@ internal sealed partial class ContentBuilder
         }
         if (target.GetComponent(p.ComponentType) is null)
         {
-            Error(p.Scope, at, $"event call target '{where}' has no {p.ComponentType.Name}");
+            Error(p.Scope, p.TargetNode, $"event call target '{where}' has no {p.ComponentType.Name}");
             return;
         }
         if (!EventCallBinder.CanBind(p.ComponentType, call.Method, out var problem))

@@ -72,9 +72,17 @@ internal sealed partial class ContentBuilder
         => t.IsDefined(typeof(SerializableAttribute), false) && !t.IsAbstract && !t.IsPrimitive && !typeof(Delegate).IsAssignableFrom(t)
            && (t.IsValueType || t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null);
 
+    static readonly Dictionary<Type, string> s_keywords = new()
+    {
+        [typeof(int)] = "int", [typeof(float)] = "float", [typeof(double)] = "double", [typeof(bool)] = "bool", [typeof(string)] = "string",
+        [typeof(long)] = "long", [typeof(short)] = "short", [typeof(byte)] = "byte", [typeof(sbyte)] = "sbyte", [typeof(uint)] = "uint",
+        [typeof(ushort)] = "ushort", [typeof(ulong)] = "ulong", [typeof(object)] = "object",
+    };
+
     internal static string TypeName(Type t)
     {
         if (t.IsArray) return TypeName(t.GetElementType()!) + "[]";
+        if (s_keywords.TryGetValue(t, out var keyword)) return keyword;
         if (!t.IsGenericType) return t.Name;
         var name = t.Name[..t.Name.IndexOf('`')];
         return $"{name}<{string.Join(", ", t.GetGenericArguments().Select(TypeName))}>";
@@ -123,7 +131,7 @@ internal sealed partial class ContentBuilder
             bool ok = true;
             foreach (var item in list.Items)
             {
-                if (EnumValue(item, type, ctx, flags) is { } v) bits |= System.Convert.ToUInt64(v, Inv) ;
+                if (EnumValue(item, type, ctx, flags) is { } v) bits |= EnumBits(v);
                 else ok = false;
             }
             value = Enum.ToObject(type, bits);
@@ -132,6 +140,9 @@ internal sealed partial class ContentBuilder
         value = EnumValue(node, type, ctx, flags);
         return value is not null;
     }
+
+    static ulong EnumBits(object v)
+        => System.Convert.GetTypeCode(v) == TypeCode.UInt64 ? System.Convert.ToUInt64(v, Inv) : unchecked((ulong)System.Convert.ToInt64(v, Inv));
 
     object? EnumValue(DataNode node, Type type, in Ctx ctx, bool flags)
     {
@@ -144,7 +155,7 @@ internal sealed partial class ContentBuilder
         if (s.Plain && long.TryParse(s.Value, NumberStyles.Integer, Inv, out var n))
         {
             var v = Enum.ToObject(type, n);
-            if (flags || Enum.IsDefined(type, v)) return Masked(v, type);
+            if (flags || Enum.IsDefined(type, v)) return v;
             Error(ctx.Scope, node, $"{ctx.Where}: {n} is not a value of {type.Name}");
             return null;
         }
@@ -156,8 +167,6 @@ internal sealed partial class ContentBuilder
             : $"{ctx.Where}: '{s.Value}' is not a value of {type.Name} ({string.Join(", ", names)})");
         return null;
     }
-
-    static object Masked(object v, Type type) => Enum.ToObject(type, v);
 
     bool ConvertAsset(DataNode node, Type type, in Ctx ctx, out object? value)
     {

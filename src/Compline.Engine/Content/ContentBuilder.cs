@@ -40,6 +40,7 @@ internal sealed partial class ContentBuilder
         public required RefScope Scope;
         public Type? ComponentType;
         public required DataNode MethodNode;
+        public required DataNode TargetNode;
         public DataNode? ArgNode;
         public required Slot Slot;
     }

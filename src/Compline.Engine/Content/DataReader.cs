@@ -44,7 +44,10 @@ internal static class DataReader
         }
         catch (YamlException e)
         {
-            errors.Add(new ContentError(file, (int)e.Start.Line, (int)e.Start.Column, $"YAML syntax: {e.Message}"));
+            // Past the end of a list or mapping left open, say which one.
+            var open = s.OpenFlow.Count > 0 && e.Message.Contains("flow", StringComparison.Ordinal)
+                ? $" (the '{s.OpenFlow.Peek().Opener}' at {s.OpenFlow.Peek().Start.Line}:{s.OpenFlow.Peek().Start.Column} is never closed)" : "";
+            errors.Add(new ContentError(file, (int)e.Start.Line, (int)e.Start.Column, $"YAML syntax: {e.Message}{open}"));
             return null;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
@@ -130,10 +133,10 @@ internal static class DataReader
             }
             case AnchorAlias alias:
             {
+                if (!s.Anchors.TryGetValue(alias.Value.Value, out var target))
+                    throw new YamlException(alias.Start, alias.End, $"'*{alias.Value.Value}' refers to no anchor written before it");
                 Next(s);
-                if (s.Anchors.TryGetValue(alias.Value.Value, out var target)) return target;
-                s.Errors.Add(new ContentError(s.File, (int)alias.Start.Line, (int)alias.Start.Column, $"'*{alias.Value.Value}' refers to no anchor written before it"));
-                return new DataScalar { Value = "", Plain = true, Line = (int)alias.Start.Line, Column = (int)alias.Start.Column };
+                return target;
             }
             default:
                 throw new YamlException(ev.Start, ev.End, $"unexpected {ev.GetType().Name}");
