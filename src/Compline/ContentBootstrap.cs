@@ -23,8 +23,31 @@ public static class ContentBootstrap
     /// <summary>Registers every scene; returns the problems found on the way.</summary>
     public static List<string> Load(string contentRoot, Runtime rt)
     {
-        var errors = new List<string>();
-        return errors;
+        var lib = Library(contentRoot);
+        lib.RegisterScenes(rt.Scenes);
+        return lib.LoadErrors.Select(e => e.ToString()).ToList();
+    }
+
+    static ContentLibrary Library(string contentRoot)
+    {
+        var lib = new ContentLibrary(GameAssemblies());
+        lib.LoadAll(Shown(contentRoot));
+        return lib;
+    }
+
+    // The game's components live in Compline.Game; it is loaded by its fixed name because no
+    // type of it needs to be named here.
+    static System.Reflection.Assembly[] GameAssemblies()
+    {
+        try { return new[] { System.Reflection.Assembly.Load(new System.Reflection.AssemblyName("Compline.Game")) }; }
+        catch (FileNotFoundException) { return Array.Empty<System.Reflection.Assembly>(); }
+    }
+
+    // Messages name files relative to the working directory when the content lies under it.
+    static string Shown(string contentRoot)
+    {
+        var rel = Path.GetRelativePath(Directory.GetCurrentDirectory(), contentRoot);
+        return rel.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(rel) ? contentRoot : rel;
     }
 
     /// <summary>Creates what must exist before the first scene (persistent services when a run starts past the splash).</summary>
@@ -33,7 +56,7 @@ public static class ContentBootstrap
     /// <summary>Validates all content; prints every error as file:line:col: message. Exit code 0 when clean, 1 otherwise.</summary>
     public static int ValidateAll(string contentRoot)
     {
-        var errors = new List<string>();
+        var errors = Library(contentRoot).Validate();
         foreach (var e in errors) Console.Error.WriteLine(e);
         Console.WriteLine(errors.Count == 0 ? $"content OK: {contentRoot}" : $"{errors.Count} error(s) in {contentRoot}");
         return errors.Count == 0 ? 0 : 1;

@@ -141,7 +141,7 @@ internal sealed partial class ContentBuilder
                 var c = target.Components.FirstOrDefault(x => x.GetType() == type) ?? target.GetComponent(type);
                 if (c is null) { Error(scope, key, $"'{pathKey.Value}' has no {type.Name} to override"); continue; }
                 if (c is Transform) { Error(scope, key, "a Transform is set with position:, rotation: and scale:"); continue; }
-                if (value is DataMap fields) BindComponentFields(c, fields, scope);
+                if (value is DataMap fields) BindComponentFields(c, fields, scope, isEntry: false);
                 else if (!(value is DataScalar { IsNull: true })) Error(scope, value, $"the override of {type.Name} is a mapping of fields, found {value.Describe()}");
             }
         }
@@ -187,13 +187,13 @@ internal sealed partial class ContentBuilder
         return true;
     }
 
-    /// <summary>Sets a component's fields (and enabled:) from an entry; type: is skipped.</summary>
-    void BindComponentFields(Component c, DataMap map, RefScope scope)
+    /// <summary>Sets a component's fields (and enabled:) from a mapping; in a component entry, type: names the component and is skipped.</summary>
+    void BindComponentFields(Component c, DataMap map, RefScope scope, bool isEntry = true)
     {
         var type = c.GetType();
         foreach (var (key, value) in map.Entries)
         {
-            if (key.Value == "type") continue;
+            if (isEntry && key.Value == "type") continue;
             if (key.Value == "enabled")
             {
                 if (ReadBool(value) is { } on) c.SetEnabledRaw(on);
@@ -225,12 +225,18 @@ internal sealed partial class ContentBuilder
         }
     }
 
-    static string Tooltip(SerializedMember m) => m.Member.GetCustomAttribute<TooltipAttribute>() is { } t ? $" ({t.Text})" : "";
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<MemberInfo, string> s_tooltips = new();
+
+    /// <summary>A field's tooltip as messages show it after the field's name, or nothing.</summary>
+    static string Tooltip(SerializedMember m)
+        => s_tooltips.GetOrAdd(m.Member, static mi => mi.GetCustomAttribute<TooltipAttribute>() is { } t ? $" ({t.Text})" : "");
 
     static string UnknownField(Type type, string name)
     {
         var near = SerializedMembers.Of(type).FirstOrDefault(m => string.Equals(m.Name, name, StringComparison.OrdinalIgnoreCase));
-        return near is null ? $"{type.Name} has no field '{name}'" : $"{type.Name} has no field '{name}' (did you mean '{near.Name}'?)";
+        if (near is not null) return $"{type.Name} has no field '{name}' (did you mean '{near.Name}'?)";
+        if (name == nameof(Component.Enabled) && typeof(Component).IsAssignableFrom(type)) return $"{type.Name} has no field '{name}' (switch a component off with enabled: false)";
+        return $"{type.Name} has no field '{name}'";
     }
 
     string UnknownPrefab(string name)

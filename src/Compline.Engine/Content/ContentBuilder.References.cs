@@ -81,17 +81,23 @@ internal sealed partial class ContentBuilder
     /// The object at a '/'-separated path: from the scene's top level, or from <paramref name="root"/> ("." is the root itself).
     /// Siblings may share a name, but a path through such a name is ambiguous.
     /// </summary>
-    static GameObject? FindPath(Scene? scene, GameObject? root, string path, out string problem)
+    GameObject? FindPath(Scene? scene, GameObject? root, string path, out string problem)
     {
         problem = "";
         var parts = path.Trim().Trim('/').Split('/');
-        if (parts.Any(p => p.Length == 0)) { problem = "the path is empty or has an empty part"; return null; }
+        foreach (var part in parts)
+            if (part.Length == 0) { problem = "the path is empty or has an empty part"; return null; }
         GameObject? at;
         int start;
         if (scene is not null)
         {
-            at = Single(scene.Roots.Where(r => !r.IsDestroyed && r.Name == parts[0]), $"the scene has no object '{parts[0]}' at its top level",
-                n => $"the scene has {n} objects named '{parts[0]}' at its top level", out problem);
+            at = TopLevel(scene, parts[0], out int count);
+            if (count != 1)
+            {
+                problem = count == 0 ? $"the scene has no object '{parts[0]}' at its top level"
+                    : $"ambiguous: the scene has {count} objects named '{parts[0]}' at its top level";
+                return null;
+            }
             start = 1;
         }
         else
@@ -104,22 +110,42 @@ internal sealed partial class ContentBuilder
         {
             var from = at;
             var part = parts[i];
-            at = Single(from.transform.Children.Select(c => c.gameObject).Where(c => !c.IsDestroyed && c.Name == part),
-                $"'{from.Name}' has no child '{part}'", n => $"'{from.Name}' has {n} children named '{part}'", out problem);
+            at = null;
+            int count = 0;
+            foreach (var child in from.transform.Children)
+                if (!child.gameObject.IsDestroyed && child.gameObject.Name == part) { at ??= child.gameObject; count++; }
+            if (count != 1)
+            {
+                problem = count == 0 ? $"'{from.Name}' has no child '{part}'" : $"ambiguous: '{from.Name}' has {count} children named '{part}'";
+                return null;
+            }
         }
         return at;
     }
 
-    static GameObject? Single(IEnumerable<GameObject> candidates, string none, Func<int, string> many, out string problem)
+    Scene? _indexed;
+    readonly Dictionary<string, (GameObject First, int Count)> _topLevel = new(StringComparer.Ordinal);
+
+    // References are resolved once the scene is built, so its top level is indexed once, not searched per reference.
+    GameObject? TopLevel(Scene scene, string name, out int count)
     {
-        problem = "";
-        GameObject? first = null;
-        int count = 0;
-        foreach (var c in candidates) { first ??= c; count++; }
-        if (count == 1) return first;
-        problem = count == 0 ? none : $"ambiguous: {many(count)}";
+        if (!ReferenceEquals(_indexed, scene) || _topLevelCount != scene.Roots.Count)
+        {
+            _topLevel.Clear();
+            foreach (var r in scene.Roots)
+            {
+                if (r.IsDestroyed) continue;
+                _topLevel[r.Name] = _topLevel.TryGetValue(r.Name, out var e) ? (e.First, e.Count + 1) : (r, 1);
+            }
+            _indexed = scene;
+            _topLevelCount = scene.Roots.Count;
+        }
+        if (_topLevel.TryGetValue(name, out var hit)) { count = hit.Count; return hit.First; }
+        count = 0;
         return null;
     }
+
+    int _topLevelCount;
 
     // Event lists --------------------------------------------------------------------------------
 
@@ -252,18 +278,24 @@ internal sealed partial class ContentBuilder
             Error(p.Scope, p.TargetNode, $"event call target '{where}' has no {p.ComponentType.Name}");
             return;
         }
-        if (!EventCallBinder.CanBind(p.ComponentType, call.Method, out var problem))
+        var (bindable, problem, accepts) = s_bindings.GetOrAdd((p.ComponentType, call.Method), static k =>
+        {
+            bool ok = EventCallBinder.CanBind(k.Item1, k.Item2, out var why);
+            return (ok, why, ok ? ParameterTypes(k.Item1, k.Item2).ToArray() : Array.Empty<Type?>());
+        });
+        if (!bindable)
         {
             Error(p.Scope, at, problem ?? $"{p.ComponentType.Name} has no '{call.Method}'");
             return;
         }
         if (call.ArgKind == EventArgKind.None) return;
-        var accepts = ParameterTypes(p.ComponentType, call.Method).ToList();
         // A parameterless method ignores the argument, as the event list does.
-        if (accepts.Count == 0 || accepts.Any(t => t is null || ArgFits(t, call, out _))) return;
+        if (accepts.Length == 0 || accepts.Any(t => t is null || ArgFits(t, call, out _))) return;
         ArgFits(accepts[0]!, call, out var why);
         Error(p.Scope, p.ArgNode ?? at, $"{p.ComponentType.Name}.{call.Method} {why}");
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), (bool, string?, Type?[])> s_bindings = new();
 
     /// <summary>The types a bound method, field or property takes; null for a parameterless method.</summary>
     static IEnumerable<Type?> ParameterTypes(Type t, string name)

@@ -23,36 +23,66 @@ internal sealed partial class ContentBuilder
             if (node is DataScalar { IsNull: true }) return true;
             type = inner;
         }
-        if (typeof(EventList).IsAssignableFrom(type)) return ConvertEventList(node, type, ctx, out value);
-        if (IsReference(type)) return ConvertReference(node, type, ctx, assignLater, out value);
-        if (Assets.IsAssetType(type)) return ConvertAsset(node, type, ctx, out value);
-        if (type == typeof(string))
+        switch (KindOf(type))
         {
-            if (node is not DataScalar s) return Fail(node, ctx, "text");
-            value = s.IsNull ? "" : s.Value;
-            return true;
+            case ValueKind.EventList: return ConvertEventList(node, type, ctx, out value);
+            case ValueKind.Reference: return ConvertReference(node, type, ctx, assignLater, out value);
+            case ValueKind.Asset: return ConvertAsset(node, type, ctx, out value);
+            case ValueKind.String:
+                if (node is not DataScalar s) return Fail(node, ctx, "text");
+                value = s.IsNull ? "" : s.Value;
+                return true;
+            case ValueKind.Bool:
+                if (ReadBool(node) is not { } b) return Fail(node, ctx, "true or false");
+                value = b;
+                return true;
+            case ValueKind.Number: return ConvertNumber(node, type, ctx, out value);
+            case ValueKind.Enum: return ConvertEnum(node, type, ctx, out value);
+            case ValueKind.Vector2: return Vector(node, 2, ctx, "[x, y]", out value);
+            case ValueKind.Vector3: return Vector(node, 3, ctx, "[x, y, z]", out value);
+            case ValueKind.Vector4: return Vector(node, 4, ctx, "[x, y, z, w]", out value);
+            case ValueKind.Quaternion: return ConvertQuaternion(node, ctx, out value);
+            case ValueKind.Color: return ConvertColor(node, ctx, out value);
+            case ValueKind.LayerMask: return ConvertLayerMask(node, ctx, out value);
+            case ValueKind.Curve: return ConvertCurve(node, ctx, out value);
+            case ValueKind.Array: return ConvertArray(node, type.GetElementType()!, ctx, out value);
+            case ValueKind.List: return ConvertList(node, type, ctx, out value);
+            case ValueKind.Record: return ConvertRecord(node, type, current, ctx, assignLater, out value);
         }
-        if (type == typeof(bool))
-        {
-            if (ReadBool(node) is not { } b) return Fail(node, ctx, "true or false");
-            value = b;
-            return true;
-        }
-        if (IsNumber(type)) return ConvertNumber(node, type, ctx, out value);
-        if (type.IsEnum) return ConvertEnum(node, type, ctx, out value);
-        if (type == typeof(Vector2)) return Vector(node, 2, ctx, "[x, y]", out value);
-        if (type == typeof(Vector3)) return Vector(node, 3, ctx, "[x, y, z]", out value);
-        if (type == typeof(Vector4)) return Vector(node, 4, ctx, "[x, y, z, w]", out value);
-        if (type == typeof(Quaternion)) return ConvertQuaternion(node, ctx, out value);
-        if (type == typeof(Color)) return ConvertColor(node, ctx, out value);
-        if (type == typeof(LayerMask)) return ConvertLayerMask(node, ctx, out value);
-        if (type == typeof(AnimationCurve)) return ConvertCurve(node, ctx, out value);
-        if (type.IsArray && type.GetArrayRank() == 1) return ConvertArray(node, type.GetElementType()!, ctx, out value);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ConvertList(node, type, ctx, out value);
-        if (IsRecord(type)) return ConvertRecord(node, type, current, ctx, assignLater, out value);
         Error(ctx.Scope, node, $"{ctx.Where} is of type {TypeName(type)}, which scene files cannot set");
         return false;
     }
+
+    enum ValueKind
+    {
+        Unsupported, EventList, Reference, Asset, String, Bool, Number, Enum, Vector2, Vector3, Vector4,
+        Quaternion, Color, LayerMask, Curve, Array, List, Record,
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ValueKind> s_kinds = new();
+
+    // Which converter a field type takes, worked out once a type.
+    static ValueKind KindOf(Type type) => s_kinds.GetOrAdd(type, static t =>
+    {
+        if (typeof(EventList).IsAssignableFrom(t)) return ValueKind.EventList;
+        if (IsReference(t)) return ValueKind.Reference;
+        if (Assets.IsAssetType(t)) return ValueKind.Asset;
+        if (t == typeof(string)) return ValueKind.String;
+        if (t == typeof(bool)) return ValueKind.Bool;
+        if (IsNumber(t)) return ValueKind.Number;
+        if (t.IsEnum) return ValueKind.Enum;
+        if (t == typeof(Vector2)) return ValueKind.Vector2;
+        if (t == typeof(Vector3)) return ValueKind.Vector3;
+        if (t == typeof(Vector4)) return ValueKind.Vector4;
+        if (t == typeof(Quaternion)) return ValueKind.Quaternion;
+        if (t == typeof(Color)) return ValueKind.Color;
+        if (t == typeof(LayerMask)) return ValueKind.LayerMask;
+        if (t == typeof(AnimationCurve)) return ValueKind.Curve;
+        if (t.IsArray && t.GetArrayRank() == 1) return ValueKind.Array;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ValueKind.List;
+        if (IsRecord(t)) return ValueKind.Record;
+        return ValueKind.Unsupported;
+    });
 
     bool Fail(DataNode node, in Ctx ctx, string expected)
     {
@@ -206,6 +236,8 @@ internal sealed partial class ContentBuilder
         return true;
     }
 
+    static readonly string[] s_quaternionKeys = { "x", "y", "z", "w" };
+
     bool ConvertQuaternion(DataNode node, in Ctx ctx, out object? value)
     {
         value = null;
@@ -219,7 +251,7 @@ internal sealed partial class ContentBuilder
         if (node is DataMap map)
         {
             var q = new float[4];
-            var names = new[] { "x", "y", "z", "w" };
+            var names = s_quaternionKeys;
             if (map.Entries.Count != 4) return Fail(node, ctx, shape);
             for (int i = 0; i < 4; i++)
             {
@@ -240,10 +272,13 @@ internal sealed partial class ContentBuilder
         .Where(f => f.FieldType == typeof(Color))
         .ToDictionary(f => f.Name, f => (Color)f.GetValue(null)!, StringComparer.OrdinalIgnoreCase);
 
+    static readonly string s_colorShape =
+        $"a colour: \"#RRGGBB\", \"#RRGGBBAA\", [r, g, b] or [r, g, b, a] from 0 to 1, or a name ({string.Join(", ", s_colorNames.Keys)})";
+
     bool ConvertColor(DataNode node, in Ctx ctx, out object? value)
     {
         value = null;
-        var shape = $"a colour: \"#RRGGBB\", \"#RRGGBBAA\", [r, g, b] or [r, g, b, a] from 0 to 1, or a name ({string.Join(", ", s_colorNames.Keys)})";
+        var shape = s_colorShape;
         switch (node)
         {
             case DataScalar { IsNull: true }:

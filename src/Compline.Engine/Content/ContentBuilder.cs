@@ -66,8 +66,6 @@ internal sealed partial class ContentBuilder
         _errors = errors;
     }
 
-    public ContentErrors Errors => _errors;
-
     /// <summary>Builds a scene file's objects into <paramref name="scene"/> (which is not live yet).</summary>
     public void BuildScene(SceneFile file, Scene scene)
     {

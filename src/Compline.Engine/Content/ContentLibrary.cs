@@ -1,7 +1,8 @@
 // The game's content: scenes (content/scenes/*.yaml), prefabs (content/prefabs/*.yaml) and
 // project settings (content/project.yaml: layer names). Indexes the files, registers the
 // scenes with the scene host, copies prefabs at run time, and validates everything,
-// reporting every problem as file:line:col: message.
+// reporting every problem as file:line:col: message. Building runs on the main thread; only
+// the reading of files ahead of use runs in the background.
 using System.Reflection;
 
 namespace Compline.Engine;
@@ -20,7 +21,7 @@ public sealed class ContentLibrary
     public IReadOnlyDictionary<string, SceneFile> Scenes => _scenes;
     public IReadOnlyDictionary<string, PrefabFile> Prefabs => _prefabs;
 
-    /// <summary>Problems found while indexing (unreadable files, syntax, clashing names, project settings).</summary>
+    /// <summary>Problems found while indexing: unreadable files, clashing names, project settings. (A file's own problems are found when it is built or validated.)</summary>
     public IReadOnlyList<ContentError> LoadErrors => _loadErrors.List;
 
     /// <param name="componentAssemblies">Assemblies whose component types scene files may name (the engine's are always known).</param>
@@ -39,9 +40,28 @@ public sealed class ContentLibrary
         var project = Path.Combine(contentRoot, "project.yaml");
         if (File.Exists(project) && ReadText(project) is { } p) AddProject(project, p);
         foreach (var file in YamlFiles(Path.Combine(contentRoot, "prefabs")))
-            if (ReadText(file) is { } text) AddPrefab(file, text);
+            if (ReadText(file) is { } text) Add(new PrefabFile(file, text));
         foreach (var file in YamlFiles(Path.Combine(contentRoot, "scenes")))
-            if (ReadText(file) is { } text) AddScene(file, text);
+            if (ReadText(file) is { } text) Add(new SceneFile(file, text));
+        // Indexing reads only each file's name; the files themselves are read in the background while the
+        // first scenes play, and whatever is built first waits for (or does) its own file's read.
+        var files = _prefabs.Values.Select(p => (Action)p.EnsureRead).Concat(_scenes.Values.Select(sc => (Action)sc.EnsureRead)).ToArray();
+        ReadAhead = Task.Run(() => Parallel.ForEach(files, read => read()));
+    }
+
+    /// <summary>The background read of the files indexed by <see cref="LoadAll"/> (done when every file is read).</summary>
+    public Task ReadAhead { get; private set; } = Task.CompletedTask;
+
+    static bool TryRead(string path, out string text, out ContentError error)
+    {
+        error = default;
+        try { text = File.ReadAllText(path); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            text = "";
+            error = new ContentError(path, 0, 0, $"cannot be read: {e.Message}");
+            return false;
+        }
     }
 
     static IEnumerable<string> YamlFiles(string dir)
@@ -54,19 +74,17 @@ public sealed class ContentLibrary
 
     string? ReadText(string path)
     {
-        try { return File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _loadErrors.Add(new ContentError(path, 0, 0, $"cannot be read: {e.Message}"));
-            return null;
-        }
+        if (TryRead(path, out var text, out var error)) return text;
+        _loadErrors.Add(error);
+        return null;
     }
 
     /// <summary>Adds a scene from text; <paramref name="path"/> names it in messages (and, without name:, gives its name).</summary>
-    public SceneFile AddScene(string path, string text)
+    public SceneFile AddScene(string path, string text) => Add(new SceneFile(path, text));
+
+    SceneFile Add(SceneFile scene)
     {
-        var scene = SceneFile.Read(path, text);
-        _loadErrors.AddRange(scene.ReadErrors);
+        var path = scene.Path;
         if (_scenes.TryGetValue(scene.Name, out var other) && other.Path != path)
             _loadErrors.Add(new ContentError(path, 0, 0, $"scene name '{scene.Name}' is already used by {other.Path}"));
         else _scenes[scene.Name] = scene;
@@ -74,10 +92,11 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Adds a prefab from text; <paramref name="path"/> names it in messages (and, without name:, gives its name).</summary>
-    public PrefabFile AddPrefab(string path, string text)
+    public PrefabFile AddPrefab(string path, string text) => Add(new PrefabFile(path, text));
+
+    PrefabFile Add(PrefabFile prefab)
     {
-        var prefab = PrefabFile.Read(path, text);
-        _loadErrors.AddRange(prefab.ReadErrors);
+        var path = prefab.Path;
         if (_prefabs.TryGetValue(prefab.Name, out var other) && other.Path != path)
             _loadErrors.Add(new ContentError(path, 0, 0, $"prefab name '{prefab.Name}' is already used by {other.Path}"));
         else _prefabs[prefab.Name] = prefab;

@@ -1,29 +1,38 @@
-// A scene file as read: its name (the file name, unless name: is given at the top) and its
-// list of objects. What could not be read is kept with it, so loading the scene reports it.
+// A scene file: its name (the file name, unless name: is given at the top) and its list of
+// objects. The file is read on first use (or ahead of it, in the background); what could
+// not be read is kept with it, so loading the scene reports it.
 namespace Compline.Engine;
 
 public sealed class SceneFile
 {
     static readonly string[] TopKeys = { "name", "objects" };
 
+    sealed record Parsed(DataList? Objects, IReadOnlyList<ContentError> Errors);
+
+    readonly Lazy<Parsed> _parsed;
+
     public string Name { get; }
 
     /// <summary>The path as messages show it.</summary>
     public string Path { get; }
 
-    internal DataList? Objects { get; }
-    internal IReadOnlyList<ContentError> ReadErrors { get; }
+    internal DataList? Objects => _parsed.Value.Objects;
+    internal IReadOnlyList<ContentError> ReadErrors => _parsed.Value.Errors;
 
-    SceneFile(string name, string path, DataList? objects, IReadOnlyList<ContentError> errors)
+    internal SceneFile(string path, string text)
     {
-        Name = name; Path = path; Objects = objects; ReadErrors = errors;
+        Path = path;
+        Name = ContentHead.Name(text) ?? System.IO.Path.GetFileNameWithoutExtension(path);
+        _parsed = new Lazy<Parsed>(() => Read(path, text, Name), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
-    internal static SceneFile Read(string path, string text)
+    /// <summary>Reads the file now if it has not been read yet.</summary>
+    internal void EnsureRead() => _ = _parsed.Value;
+
+    static Parsed Read(string path, string text, string indexedName)
     {
         var errors = new ContentErrors();
         var root = DataReader.Parse(text, path, errors);
-        var name = System.IO.Path.GetFileNameWithoutExtension(path);
         DataList? objects = null;
         if (root is DataMap map)
         {
@@ -31,8 +40,8 @@ public sealed class SceneFile
                 if (!TopKeys.Contains(k.Value)) errors.Add(path, k, $"unknown key '{k.Value}' at the top of a scene file; expected name, objects");
             if (map.Get("name") is { } n)
             {
-                if (n is DataScalar { IsNull: false } ns) name = ns.Value;
-                else errors.Add(path, n, $"name: expects the scene's name, found {n.Describe()}");
+                if (n is not DataScalar { IsNull: false } ns) errors.Add(path, n, $"name: expects the scene's name, found {n.Describe()}");
+                else if (ns.Value != indexedName) errors.Add(path, map.KeyNode("name"), "write the scene's name on a line of its own at the start of the file's top level: name: X");
             }
             switch (map.Get("objects"))
             {
@@ -44,6 +53,6 @@ public sealed class SceneFile
         }
         else if (root is not null) errors.Add(path, root, $"a scene file is a mapping with objects: at the top, found {root.Describe()}");
         else if (errors.Count == 0) objects = new DataList(); // an empty file is an empty scene
-        return new SceneFile(name, path, objects, errors.List.ToArray());
+        return new Parsed(objects, errors.List.ToArray());
     }
 }

@@ -109,6 +109,7 @@ public sealed class SceneFileErrorTests : IDisposable
     [InlineData("objects:\n  - prefab: door\n    overrides:\n      Hinge: {»Door: {angle: 1}}\n", "'Hinge' has no Door to override")]
     [InlineData("objects:\n  - prefab: door\n    add:\n      - type: Target\n        »levl: 2\n", "Target has no field 'levl'")]
     [InlineData("objects: »3\n", "objects: expects a list of objects")]
+    [InlineData("{»name: Menu, objects: []}\n", "write the scene's name on a line of its own")]
     public void Each_kind_of_error_names_file_line_and_column(string marked, string fragment) => AssertOneError(marked, fragment);
 
     [Fact]
@@ -188,8 +189,9 @@ public sealed class SceneFileErrorTests : IDisposable
             "project.yaml:1:34: layer name 'Twice' is already layer 10",
             "project.yaml:2:1: unknown key 'tags' in project settings; expected layers",
             "b/One.yaml: scene name 'One' is already used by a/One.yaml",
-            "p.yaml:1:10: a prefab file holds exactly one root object under objects:, found a list of 2",
         }, lib.LoadErrors.Select(e => e.ToString()));
+        // A file's own problems come out when it is built or validated.
+        Assert.Contains("p.yaml:1:10: a prefab file holds exactly one root object under objects:, found a list of 2", lib.Validate());
     }
 
     void AssertOneError(string marked, string fragment)

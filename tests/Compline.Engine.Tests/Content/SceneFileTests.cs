@@ -53,6 +53,16 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_is_named_by_its_file_unless_it_names_itself()
+    {
+        var lib = new ContentLibrary();
+        lib.AddScene("scenes/Splash.yaml", "objects: []");
+        lib.AddScene("scenes/menu.yaml", "# the front end\nname: \"Main Menu\"  # as the buttons say\nobjects:\n  - name: a\n    tag: 'name: not this'\n");
+        Assert.Equal(new[] { "Main Menu", "Splash" }, lib.Scenes.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Empty(lib.Validate());
+    }
+
+    [Fact]
     public void Fields_and_nested_settings_bind_before_the_scene_wakes()
     {
         var scene = Load();
