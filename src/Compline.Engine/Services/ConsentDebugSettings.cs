@@ -1,5 +1,5 @@
-// Test settings of a consent request. On the desktop every device counts as a test
-// device, so the debug geography always applies.
+// Test settings of a consent request. They apply on test devices only; the desktop counts
+// as one (ConsentSimulation.TreatAsTestDevice), so the debug geography applies.
 namespace Compline.Engine.Services;
 
 public sealed class ConsentDebugSettings

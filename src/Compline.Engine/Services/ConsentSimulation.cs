@@ -1,6 +1,6 @@
 // The consent source behind the stand-in consent SDK, one per runtime. An update decides
-// the status: users in the EEA (the device's own region, or the request's debug geography)
-// must decide unless they already did; everyone else needs no consent. The decision is
+// the status: users in the EEA (the device's own region, or the request's debug geography
+// on a test device) must decide unless they already did; everyone else needs no consent. The decision is
 // kept in consent.json beside the progress store (ConsentPath), written atomically
 // (temporary file, flush, rename); without a file-backed store it lives in memory only.
 // Steps complete after a short unscaled latency; failures can be injected for tests.
@@ -31,8 +31,11 @@ public sealed class ConsentSimulation
     /// <summary>Whether the publisher has a consent form (checked at each update).</summary>
     public bool FormAvailable { get; set; } = true;
 
-    /// <summary>The device's own region, used when the request sets no debug geography.</summary>
+    /// <summary>The device's own region, used when the request sets no debug geography (or the device is no test device).</summary>
     public bool DeviceInEea { get; set; }
+
+    /// <summary>Whether requests' debug settings apply to this device. The desktop counts as a test device; set false to see what a player's device does.</summary>
+    public bool TreatAsTestDevice { get; set; } = true;
 
     /// <summary>The file the decision is kept in; by default consent.json beside the progress store, or none for an in-memory store.</summary>
     public string? ConsentPath
@@ -85,7 +88,7 @@ public sealed class ConsentSimulation
     {
         EnsureLoaded();
         UpdateCount++;
-        var geography = request.ConsentDebugSettings?.DebugGeography ?? DebugGeography.Disabled;
+        var geography = TreatAsTestDevice ? request.ConsentDebugSettings?.DebugGeography ?? DebugGeography.Disabled : DebugGeography.Disabled;
         bool underAge = request.TagForUnderAgeOfConsent;
         _host.Schedule(Latency, () =>
         {
