@@ -178,9 +178,13 @@ public sealed class AdSimulation
         if (_host.Now - ad.ShownAt + 1e-9 < RewardDelay) return;
         ad.RewardGranted = true;
         ad.Version++;
-        var cb = ad.RewardCallback;
-        var reward = RewardItem;
-        if (cb is not null) _host.Post(() => cb(reward));
+        GrantReward(ad.RewardCallback, RewardItem);
+    }
+
+    // Kept apart so the steady Tick captures nothing (a closure here would be allocated on every call).
+    void GrantReward(Action<Reward>? callback, Reward reward)
+    {
+        if (callback is not null) _host.Post(() => callback(reward));
     }
 
     // Drawing -------------------------------------------------------------------------------
