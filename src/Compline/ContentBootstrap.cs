@@ -23,24 +23,21 @@ public static class ContentBootstrap
     /// <summary>Registers every scene; returns the problems found on the way.</summary>
     public static List<string> Load(string contentRoot, Runtime rt)
     {
+        var errors = new List<string>();
+        // The ad layer's build configuration comes first: the ad unit table reads it on first use.
+        errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
         var lib = Library(contentRoot);
         lib.RegisterScenes(rt.Scenes);
-        return lib.LoadErrors.Select(e => e.ToString()).ToList();
+        errors.AddRange(lib.LoadErrors.Select(e => e.ToString()));
+        return errors;
     }
 
     static ContentLibrary Library(string contentRoot)
     {
-        var lib = new ContentLibrary(GameAssemblies());
+        // Scene files may name the game's components as well as the engine's.
+        var lib = new ContentLibrary(typeof(Compline.Game.BuildConfig).Assembly);
         lib.LoadAll(Shown(contentRoot));
         return lib;
-    }
-
-    // The game's components live in Compline.Game; it is loaded by its fixed name because no
-    // type of it needs to be named here.
-    static System.Reflection.Assembly[] GameAssemblies()
-    {
-        try { return new[] { System.Reflection.Assembly.Load(new System.Reflection.AssemblyName("Compline.Game")) }; }
-        catch (FileNotFoundException) { return Array.Empty<System.Reflection.Assembly>(); }
     }
 
     // Messages name files relative to the working directory when the content lies under it.
@@ -56,7 +53,9 @@ public static class ContentBootstrap
     /// <summary>Validates all content; prints every error as file:line:col: message. Exit code 0 when clean, 1 otherwise.</summary>
     public static int ValidateAll(string contentRoot)
     {
-        var errors = Library(contentRoot).Validate();
+        var errors = new List<string>();
+        errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
+        errors.AddRange(Library(contentRoot).Validate());
         foreach (var e in errors) Console.Error.WriteLine(e);
         Console.WriteLine(errors.Count == 0 ? $"content OK: {contentRoot}" : $"{errors.Count} error(s) in {contentRoot}");
         return errors.Count == 0 ? 0 : 1;
