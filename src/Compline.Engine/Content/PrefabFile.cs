@@ -40,6 +40,7 @@ public sealed class PrefabFile
         DataMap? root = null;
         string? parentName = null;
         DataNode? parentNode = null;
+        if (top is DataScalar { IsNull: true }) top = null;
         if (top is DataMap map)
         {
             foreach (var (k, _) in map.Entries)

@@ -34,6 +34,8 @@ public sealed class SceneFile
         var errors = new ContentErrors();
         var root = DataReader.Parse(text, path, errors);
         DataList? objects = null;
+        // A file of comments, or a bare "---", is an empty scene.
+        if (root is DataScalar { IsNull: true }) root = null;
         if (root is DataMap map)
         {
             foreach (var (k, _) in map.Entries)

@@ -57,8 +57,9 @@ public sealed class SceneFileTests : IDisposable
     {
         var lib = new ContentLibrary();
         lib.AddScene("scenes/Splash.yaml", "objects: []");
+        lib.AddScene("scenes/Blank.yaml", "# nothing here yet\n---\n");
         lib.AddScene("scenes/menu.yaml", "# the front end\nname: \"Main Menu\"  # as the buttons say\nobjects:\n  - name: a\n    tag: 'name: not this'\n");
-        Assert.Equal(new[] { "Main Menu", "Splash" }, lib.Scenes.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(new[] { "Blank", "Main Menu", "Splash" }, lib.Scenes.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.Empty(lib.Validate());
     }
 
