@@ -26,13 +26,14 @@ public static class GameHost
         }
         if (o.Validate) return ContentBootstrap.ValidateAll(contentRoot);
 
-        var prefsPath = Path.GetFullPath(o.PrefsPath ?? DefaultPrefsPath());
-        Log.Sink.OpenFile(Path.Combine(Path.GetDirectoryName(prefsPath)!, "compline.log"));
+        var prefsPath = Path.GetFullPath(o.PrefsPath ?? ProgressStore.DefaultPath());
+        Log.Sink.OpenFile(StoragePaths.LogFileFor(prefsPath));
         PlayerPrefs.Store = ProgressStore.Open(prefsPath);
         foreach (var (k, v) in o.Sets)
         {
             if (v is int i) PlayerPrefs.SetInt(k, i); else PlayerPrefs.SetFloat(k, (float)v);
         }
+        DesktopSettings.Current = DesktopSettings.Load(o.SettingsPath ?? DesktopSettings.DefaultPath());
 
         IInputFeed? script = null;
         if (o.ScriptPath is not null)
@@ -108,13 +109,6 @@ public static class GameHost
             }
             if (o.Seconds is { } s && rt.Clock.UnscaledTime + 1e-9 >= s) break;
         }
-    }
-
-    static string DefaultPrefsPath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "compline", "progress.json");
     }
 
     static IInputFeed? Combine(IInputFeed? a, IInputFeed? b) => a is null ? b : b is null ? a : new BothFeeds(a, b);
