@@ -94,6 +94,7 @@ public sealed class DrawList2D
     public void Image(string texture, Vector4 rect, Color color, Vector4 uv, float rotation = 0f, float fill = 1f)
         => Add(new Draw2DCommand { Kind = Draw2DKind.Image, Rect = rect, Text = texture, Color = color, Uv = uv, Rotation = rotation, Fill = fill });
 
+    /// <summary>Clips what follows to the rectangle (already intersected with any enclosing clip) until the matching PopClip, which restores the enclosing one.</summary>
     public void PushClip(Vector4 rect) => Add(new Draw2DCommand { Kind = Draw2DKind.PushClip, Rect = rect });
     public void PopClip() => Add(new Draw2DCommand { Kind = Draw2DKind.PopClip });
 }

@@ -3,7 +3,8 @@
 // the knob's offset from the centre relative to that radius: components in -1..1, length at
 // most 1, +x right and +y up. Inside the dead zone it reads zero; releasing the pointer
 // recentres the knob and zeroes the direction. Only the pointer that pressed it moves it,
-// so a second finger on the screen cannot steal it.
+// so a second finger on the screen cannot steal it. Like a selectable, it takes no press
+// under a canvas group that is not interactable.
 using System.Numerics;
 
 namespace Compline.Engine;
@@ -42,6 +43,7 @@ public sealed class Joystick : UIBehaviour, IPointerDownHandler, IDragHandler, I
     public void OnPointerDown(PointerEventData eventData)
     {
         if (_pointer != NoPointer && _pointer != eventData.pointerId) return;
+        if (!CanvasGroup.GroupsAllowInteraction(transform)) return;
         _pointer = eventData.pointerId;
         Follow(eventData.position);
     }

@@ -11,7 +11,9 @@
 //            that took the press; end drag.
 // A touch that begins and ends inside one frame is a whole press and release. The wheel
 // goes to the nearest scroll handler under the mouse. While the cursor is locked the mouse
-// is not a pointer: a press it held is cancelled (up and end drag, no click).
+// is not a pointer: a press it held is cancelled (up and end drag, no click). A frame whose
+// pointer a modal layer took (InputState.PointerConsumed) cancels every pointer the same
+// way, so nothing beneath the modal is clicked.
 using System.Numerics;
 
 namespace Compline.Engine;
@@ -37,6 +39,15 @@ public sealed partial class UISystem
     void RoutePointers(InputState input)
     {
         _frame++;
+        if (input.PointerConsumed)
+        {
+            foreach (var (_, d) in _pointers)
+            {
+                if (d.IsPressed) Release(d, null, cancel: true);
+                HoverTo(d, null);
+            }
+            return;
+        }
         RouteMouse(input);
         RouteTouches(input);
     }

@@ -7,9 +7,9 @@
 //                walked to collect the raycast targets in draw order; the mouse (unless the
 //                cursor is locked) and every touch are routed: enter/exit, down, up, click,
 //                drag (begin, move, end) and the wheel.
-//   OnPreRender  selectables update their tints; the overlay is cleared and each canvas
-//                adds its graphics back to front, with clip rectangles for masks and canvas
-//                group alpha applied.
+//   OnPreRender  selectables update their tints; each canvas adds its graphics to the
+//                overlay back to front (the runtime clears it at the start of the frame),
+//                with clip rectangles for masks and canvas group alpha applied.
 // Both walks and the routing allocate nothing in a steady UI.
 using System.Numerics;
 
@@ -30,7 +30,7 @@ public sealed partial class UISystem : IEngineSystem
     /// <summary>Presses closer together than this (unscaled seconds) on one element count as a double click.</summary>
     public float MultiClickTime { get; set; } = 0.3f;
 
-    /// <summary>Route input early, and clear the overlay before other systems add to it.</summary>
+    /// <summary>Route input early (after a modal layer that may take the pointer), and draw under later systems' overlays.</summary>
     public int Order => -100;
 
     public UISystem(Runtime rt)
@@ -64,8 +64,6 @@ public sealed partial class UISystem : IEngineSystem
     {
         float dt = _rt.Clock.UnscaledDeltaTime;
         for (int i = 0; i < _selectables.Count; i++) _selectables[i].UpdateTint(dt);
-        var overlay = _rt.Overlay;
-        overlay.Clear();
         var screen = _rt.Backend.ScreenSize;
         // Canvases enabled since the input phase draw too.
         SortCanvases();
@@ -105,6 +103,8 @@ public sealed partial class UISystem : IEngineSystem
     bool TryPointerPosition(int pointerId, out Vector2 p)
     {
         var input = _rt.Input;
+        // A modal layer over everything took the pointer this frame.
+        if (input.PointerConsumed) { p = default; return false; }
         if (pointerId < 0)
         {
             p = input.MousePosition;

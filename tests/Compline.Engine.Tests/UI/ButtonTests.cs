@@ -139,7 +139,7 @@ public class ButtonTests
         Assert.Equal(UIHarness.Center(restart), UISystem.FindActiveByName("winPanel/Restart"));
         Assert.Null(UISystem.FindActiveByName("Nothing"));
 
-        ui.Runtime.InputFeed = null;
+        ui.Feed.Active = false;
         ui.Host.Script("0 click Restart");
         ui.Frame(3);
         Assert.Equal((0, 1), (wrong, right));

@@ -209,4 +209,28 @@ public class PointerRoutingTests
         Assert.DoesNotContain("click(-1)", pad.Log);
         ui.AssertNoExceptions();
     }
+
+    sealed class ModalLayer : IEngineSystem
+    {
+        public bool Up;
+        public int Order => -1000;
+        public void OnInput() { if (Up) Runtime.Current.Input.ConsumePointer(); }
+    }
+
+    [Fact]
+    public void A_modal_layer_that_takes_the_pointer_cancels_the_press_and_nothing_beneath_is_clicked()
+    {
+        using var ui = new UIHarness(1920, 1080);
+        var modal = new ModalLayer();
+        ui.Runtime.AddSystem(modal);
+        var (pad, left, _) = Pad(ui);
+        ui.MouseDown(UIHarness.Center(left));
+        modal.Up = true;
+        ui.MouseUp();
+        Assert.False(UISystem.IsPointerOverUI(-1));
+        ui.Click(UIHarness.Center(left));
+        modal.Up = false;
+        ui.Frame();
+        Assert.Equal(new[] { "enter(-1)", "down(-1)", "init(-1)", "up(-1)", "exit(-1)", "enter(-1)" }, pad.Log);
+    }
 }

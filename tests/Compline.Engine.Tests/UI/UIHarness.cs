@@ -7,6 +7,10 @@ namespace Compline.Engine.Tests.UI;
 /// <summary>Feeds pointer input inside the frame (after the runtime has saved the previous frame's state), so presses and releases have edges.</summary>
 public sealed class PointerFeed : IInputFeed
 {
+    /// <summary>The host's own feed (held keys, scripts), applied first.</summary>
+    public IInputFeed? Next;
+    /// <summary>When off, only the host's feed runs (a test driving input by script).</summary>
+    public bool Active = true;
     public Vector2 Mouse;
     public bool Left;
     public float Scroll;
@@ -17,6 +21,8 @@ public sealed class PointerFeed : IInputFeed
 
     public void Apply(Runtime rt)
     {
+        Next?.Apply(rt);
+        if (!Active) return;
         var input = rt.Input;
         input.CursorLock = Lock;
         input.SetMousePosition(Mouse);
@@ -48,6 +54,7 @@ public sealed class UIHarness : IDisposable
     {
         Host = new TestHost(width: width, height: height);
         Host.NewScene("UI");
+        Feed.Next = Host.Runtime.InputFeed;
         Host.Runtime.InputFeed = Feed;
     }
 

@@ -243,5 +243,12 @@ public class WidgetTests
         Assert.Equal(new Vector2(0, 1), joy.Direction);
         ui.Touch(1, TouchPhase.Ended, centre);
         Assert.Equal(Vector2.Zero, joy.Direction);
+
+        // Under a control layer that is not interactable it takes no press.
+        var layer = joy.gameObject.AddComponent<CanvasGroup>();
+        layer.interactable = false;
+        ui.Touch(1, TouchPhase.Began, centre);
+        ui.Touch(1, TouchPhase.Moved, centre + new Vector2(50, 0));
+        Assert.Equal(Vector2.Zero, joy.Direction);
     }
 }
