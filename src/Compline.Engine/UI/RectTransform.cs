@@ -49,15 +49,6 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Sets the size (canvas units) along one axis, keeping the pivot where it is; with stretched anchors the size is added to the anchored span.</summary>
-    public void SetSizeWithCurrentAnchors(int axis, float size, Vector2 parentSize)
-    {
-        var s = sizeDelta;
-        if (axis == 0) s.X = size - parentSize.X * (anchorMax.X - anchorMin.X);
-        else s.Y = size - parentSize.Y * (anchorMax.Y - anchorMin.Y);
-        sizeDelta = s;
-    }
-
     /// <summary>This element's rectangle on screen in pixels (x, y from the top-left, width, height).</summary>
     public Vector4 GetScreenRect() => ResolveScreenRect(transform, out _);
 
