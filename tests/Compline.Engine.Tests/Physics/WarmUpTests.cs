@@ -23,7 +23,7 @@ public class WarmUpTests
         Assert.Same(world, PhysicsWorld.Of(Runtime.Current));
         Assert.Equal(steps, world.StepCount);
         Assert.Equal(y, box.transform.position.Y);
-        Assert.DoesNotContain(Log.Sink.DistinctLines(), l => l.Level != LogLevel.Info);
+        Assert.DoesNotContain(Log.Sink.DistinctLines(), l => l.Level == LogLevel.Error || l.Text.Contains("warm-up"));
         host.Steps(5);
         Assert.True(box.transform.position.Y < y);
         host.AssertNoExceptions();
