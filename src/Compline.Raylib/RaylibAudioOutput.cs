@@ -61,7 +61,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var outData = new float[frames * outCh];
         for (int f = 0; f < frames; f++)
             for (int c = 0; c < ch; c++)
-                outData[f * outCh + Math.Min(c, outCh - 1)] += s[f * ch + c] * (ch > 2 && c >= 2 ? 0.5f : 1f);
+                outData[f * outCh + c % outCh] += s[f * ch + c] * (ch > 2 && c >= 2 ? 0.5f : 1f);
         UnloadWaveSamples(s);
         int rate = (int)wave.SampleRate;
         UnloadWave(wave);

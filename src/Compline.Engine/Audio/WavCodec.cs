@@ -56,7 +56,8 @@ public static class WavCodec
                     24 => ((d[o] | d[o + 1] << 8 | (sbyte)d[o + 2] << 16)) / 8388608f,
                     _ => BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(o)) / 2147483648f,
                 };
-                int oc = outCh == 1 ? 0 : Math.Min(c, 1);
+                // Beyond stereo, even channels fold into the left and odd ones into the right, at half level.
+                int oc = outCh == 1 ? 0 : c % 2;
                 outData[f * outCh + oc] += channels > 2 && c >= 2 ? v * 0.5f : v;
             }
         var clip = new AudioClip(name, frames, outCh, rate);

@@ -1,7 +1,8 @@
 // Reads Wavefront OBJ text into a Mesh: positions (v), texture coordinates (vt), normals
 // (vn) and polygon faces (f, fanned into triangles; negative indices count from the end).
-// OBJ files are right-handed with counter-clockwise front faces, so X is mirrored into the
-// engine's left-handed space, which keeps the fronts facing out. Groups, materials and
+// OBJ files are right-handed with counter-clockwise front faces: X is mirrored into the
+// engine's left-handed space (the model looks the same) and each face's corner order is
+// reversed, since the engine's fronts are clockwise. Groups, materials and
 // smoothing lines are ignored. Errors name the file and line.
 using System.Globalization;
 using System.Numerics;
@@ -64,8 +65,7 @@ public static class ObjMeshReader
                         }
                         face.Add(at);
                     }
-                    // Mirroring X turned OBJ's counter-clockwise fronts into clockwise ones, as the engine wants.
-                    for (int k = 1; k + 1 < face.Count; k++) { outI.Add(face[0]); outI.Add(face[k]); outI.Add(face[k + 1]); }
+                    for (int k = 1; k + 1 < face.Count; k++) { outI.Add(face[0]); outI.Add(face[k + 1]); outI.Add(face[k]); }
                     break;
             }
         }
