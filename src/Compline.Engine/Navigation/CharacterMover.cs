@@ -4,9 +4,10 @@
 // 1: walk and run blend between) and "Turn" (radians still to turn), damped. A zero velocity
 // stands the body still.
 //
-// When a NavMeshAgent on the object updates its position, the agent moves the body and the
-// mover only turns and animates it; otherwise the mover moves the transform by velocity·dt.
-// Jumping needs a physical body and is ignored here.
+// Who moves the body: a NavMeshAgent on the object that updates its position (then the mover
+// only turns and animates it); else a Rigidbody — a kinematic one is moved to its next pose
+// (pushing what is in the way), a dynamic one gets the horizontal velocity and keeps its
+// fall, and jumps when grounded; else the transform is moved by velocity·dt.
 using System.Numerics;
 
 namespace Compline.Engine;
@@ -22,9 +23,14 @@ public sealed class CharacterMover : Component
     public float animSpeedMultiplier = 1f;
     /// <summary>Smoothing of the animator floats, seconds.</summary>
     public float dampTime = 0.1f;
+    /// <summary>Upward speed of a jump (dynamic bodies only), and how far below the feet ground still counts.</summary>
+    public float jumpPower = 6f;
+    public float groundCheckDistance = 0.3f;
     public Animator? animator;
 
     NavMeshAgent? _agent;
+    Rigidbody? _body;
+    readonly RaycastHit[] _hits = new RaycastHit[4];
     bool _hasForward, _hasTurn, _hasCrouch, _hasOnGround;
     AnimatorController? _checked;
 
@@ -38,7 +44,11 @@ public sealed class CharacterMover : Component
     {
         animator ??= GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
         _agent = GetComponent<NavMeshAgent>();
+        _body = GetComponent<Rigidbody>();
     }
+
+    /// <summary>Whether the feet stand on something (always, without a dynamic body).</summary>
+    public bool isGrounded { get; private set; } = true;
 
     public void Move(Vector3 velocity, bool crouch, bool jump)
     {
@@ -56,14 +66,53 @@ public sealed class CharacterMover : Component
             float delta = Mathf.DeltaAngle(current, target);
             float rate = Mathf.LerpUnclamped(stationaryTurnSpeed, movingTurnSpeed, forwardAmount);
             float yaw = Mathf.MoveTowardsAngle(current, target, rate * dt);
-            transform.rotation = Rotation.Euler(0, yaw, 0);
+            var q = Rotation.Euler(0, yaw, 0);
+            if (Body() is { IsKinematic: false } rb) rb.Rotation = q;
+            else transform.rotation = q;
             turn = Mathf.DeltaAngle(yaw, target) * Mathf.Deg2Rad;
             if (MathF.Abs(delta) < 1e-3f) turn = 0f;
         }
         turnAmount = turn;
+        Translate(v, jump, dt);
         UpdateAnimator(crouch, dt, speed > 1e-4f);
-        if (speed > 1e-4f && !AgentMovesBody())
-            transform.position += v * (moveSpeedMultiplier * dt);
+    }
+
+    Rigidbody? Body()
+    {
+        if (_body is null || _body.IsDestroyed) _body = GetComponent<Rigidbody>();
+        return _body is { } b && b.isActiveAndEnabled ? b : null;
+    }
+
+    void Translate(Vector3 v, bool jump, float dt)
+    {
+        isGrounded = true;
+        if (AgentMovesBody()) return;
+        var step = v * (moveSpeedMultiplier * dt);
+        var rb = Body();
+        if (rb is null)
+        {
+            if (step.LengthSquared() > 0) transform.position += step;
+            return;
+        }
+        if (rb.IsKinematic)
+        {
+            if (step.LengthSquared() > 0) rb.MovePosition(rb.Position + step);
+            return;
+        }
+        isGrounded = Grounded(rb);
+        var vel = rb.Velocity;
+        var next = new Vector3(v.X * moveSpeedMultiplier, vel.Y, v.Z * moveSpeedMultiplier);
+        if (jump && isGrounded) { next.Y = jumpPower; isGrounded = false; }
+        rb.Velocity = next;
+    }
+
+    bool Grounded(Rigidbody rb)
+    {
+        var from = rb.Position + new Vector3(0, 0.1f, 0);
+        int n = Physics.RaycastNonAlloc(from, -Vector3.UnitY, _hits, 0.1f + groundCheckDistance);
+        for (int i = 0; i < n; i++)
+            if (!ReferenceEquals(_hits[i].Rigidbody, rb) && !_hits[i].Collider.IsTrigger) return true;
+        return false;
     }
 
     bool AgentMovesBody()
@@ -87,7 +136,7 @@ public sealed class CharacterMover : Component
         if (_hasForward) a.SetFloat("Forward", forwardAmount, dampTime, dt);
         if (_hasTurn) a.SetFloat("Turn", turnAmount, dampTime, dt);
         if (_hasCrouch) a.SetBool("Crouch", crouch);
-        if (_hasOnGround) a.SetBool("OnGround", true);
+        if (_hasOnGround) a.SetBool("OnGround", isGrounded);
         a.speed = moving ? animSpeedMultiplier : 1f;
     }
 }

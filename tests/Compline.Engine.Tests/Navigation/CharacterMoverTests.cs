@@ -87,4 +87,32 @@ public class CharacterMoverTests
         Assert.True(Vector3.Dot(go.transform.forward, Vector3.UnitX) > 0.99f);
         Assert.Equal(0.5f, mover.forwardAmount, 2);
     }
+
+    [Fact]
+    public void A_dynamic_body_is_moved_by_its_velocity_keeps_falling_and_jumps_from_the_ground()
+    {
+        using var host = new TestHost();
+        host.NewScene();
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        var go = new GameObject("Body");
+        go.transform.position = new Vector3(0, 0.5f, 0);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f; capsule.Height = 1.8f; capsule.Center = new Vector3(0, 0.9f, 0);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        var mover = go.AddComponent<CharacterMover>();
+        host.Seconds(1);
+        Assert.InRange(go.transform.position.Y, -0.05f, 0.05f);
+        for (int i = 0; i < 60; i++) { mover.Move(new Vector3(1, 0, 0), false, false); host.Frame(); }
+        Assert.InRange(go.transform.position.X, 0.85f, 1.1f);
+        Assert.True(mover.isGrounded);
+        mover.Move(Vector3.Zero, false, true);
+        host.Seconds(0.2);
+        Assert.True(go.transform.position.Y > 0.5f, $"jumped to {go.transform.position.Y}");
+        for (int i = 0; i < 120; i++) { mover.Move(Vector3.Zero, false, false); host.Frame(); }
+        Assert.InRange(go.transform.position.Y, -0.05f, 0.05f);
+        host.AssertNoExceptions();
+    }
 }
