@@ -254,11 +254,14 @@ def build_wall(parent, name, run, y, thick, mat, openings=(), height=ROOM_H, shu
             if mat[0] != "plaster" or mat[1] != WALL[1]:
                 ov["Below"] = {"MeshRenderer": {"material": tiled(mat, 1, 0.9)}}
                 ov["Above"] = {"MeshRenderer": {"material": tiled(mat, 1, 0.7)}}
-            if kind == "lit":
-                ov["Glass"] = {"MeshRenderer": {"material": "tiles #9a6430 tile=0.5 unlit"}}
             if kind == "stained":
                 ov["Glass"] = {"MeshRenderer": {"material": "#3a1820 emit#2a0c14 gloss=0.8"}}
-            g.add(Obj(f"{name}Window{k}", "HouseWindow", p, (0, run.rot, 0), overrides=ov))
+            win = g.add(Obj(f"{name}Window{k}", "HouseWindow", p, (0, run.rot, 0), overrides=ov))
+            if kind == "lit":
+                # Lamplight seen from the garden: a glowing pane just outside the dark glass,
+                # so from inside the window still shows the night.
+                win.add(Obj("Glow", pos=(0, 1.5, -0.025), scale=(1.0, 1.2, 0.01),
+                            components=[{"type": "MeshRenderer", "mesh": "box", "material": "tiles #9a6430 tile=0.5 unlit", "isStatic": True}]))
             if shutters:
                 # One leaf of the last pair hangs loose from its top hinge.
                 loose = {"LeafRight": {"position": [0.9, 1.45, -0.3], "rotation": [0, -35, 8]}} if label == "loose" else {}
