@@ -24,6 +24,8 @@ public static class ContentBootstrap
     public static List<string> Load(string contentRoot, Runtime rt)
     {
         var errors = new List<string>();
+        // The ad layer's build configuration comes first: the ad unit table reads it on first use.
+        errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
         return errors;
     }
 
@@ -34,6 +36,7 @@ public static class ContentBootstrap
     public static int ValidateAll(string contentRoot)
     {
         var errors = new List<string>();
+        errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
         foreach (var e in errors) Console.Error.WriteLine(e);
         Console.WriteLine(errors.Count == 0 ? $"content OK: {contentRoot}" : $"{errors.Count} error(s) in {contentRoot}");
         return errors.Count == 0 ? 0 : 1;
