@@ -26,7 +26,25 @@ public static class ContentBootstrap
         var errors = new List<string>();
         // The ad layer's build configuration comes first: the ad unit table reads it on first use.
         errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
+        var lib = Library(contentRoot);
+        lib.RegisterScenes(rt.Scenes);
+        errors.AddRange(lib.LoadErrors.Select(e => e.ToString()));
         return errors;
+    }
+
+    static ContentLibrary Library(string contentRoot)
+    {
+        // Scene files may name the game's components as well as the engine's.
+        var lib = new ContentLibrary(typeof(Compline.Game.BuildConfig).Assembly);
+        lib.LoadAll(Shown(contentRoot));
+        return lib;
+    }
+
+    // Messages name files relative to the working directory when the content lies under it.
+    static string Shown(string contentRoot)
+    {
+        var rel = Path.GetRelativePath(Directory.GetCurrentDirectory(), contentRoot);
+        return rel.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(rel) ? contentRoot : rel;
     }
 
     /// <summary>Creates what must exist before the first scene (persistent services when a run starts past the splash).</summary>
@@ -37,6 +55,7 @@ public static class ContentBootstrap
     {
         var errors = new List<string>();
         errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
+        errors.AddRange(Library(contentRoot).Validate());
         foreach (var e in errors) Console.Error.WriteLine(e);
         Console.WriteLine(errors.Count == 0 ? $"content OK: {contentRoot}" : $"{errors.Count} error(s) in {contentRoot}");
         return errors.Count == 0 ? 0 : 1;
