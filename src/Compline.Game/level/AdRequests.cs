@@ -8,11 +8,17 @@ public static class AdRequests
     /// <summary>Whether the player bought the removal of ads ("adspurchased", any non-zero value).</summary>
     public static bool AdsRemoved => PlayerPrefs.GetInt(ProgressKeys.AdsPurchased) != 0;
 
-    /// <summary>Requests an interstitial unless ads are removed; false when one was due but no ad facade is there to ask.</summary>
+    /// <summary>Asks the facade for an interstitial unless ads are removed; false when one was due but no facade is there to ask.</summary>
     public static bool RequestInterstitial()
     {
-        if (AdsRemoved) return true;
-        Log.Info("ads: not available");
-        return false;
+        var ads = Ads.Calling;
+        if (ads == null)
+        {
+            if (AdsRemoved) return true;
+            Log.Warning("ads: not available");
+            return false;
+        }
+        if (!ads.AdsPurchased) ads.ShowAds();
+        return true;
     }
 }

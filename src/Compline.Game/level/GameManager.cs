@@ -1,6 +1,9 @@
 // The controller of the game-play scene ("GamePlay"): one per scene load, reachable through
-// the static `instance`. It holds the shared references every other game component uses.
-// Fields are in the designers' declaration order; the scene sets them.
+// the static `instance`. It starts the level (save manager, activity manager, cutscene
+// manager, then the hint trail), holds the shared references every other game component
+// uses, owns the level's end states (win, lose, pause, restart, next, main menu, skip, hint
+// trail) and freezes the level while the device is offline. Fields are in the designers'
+// declaration order; the scene sets them.
 namespace Compline.Game;
 
 public partial class GameManager : Component
@@ -72,4 +75,71 @@ public partial class GameManager : Component
 
     public Slider NuneSlider;
     public GameObject trailBtn;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (Environment != null) Environment.SetActive(true);
+        AwakeConnectivity();
+    }
+
+    protected override void Start() => StartTrails();
+
+    protected override void Update() => CheckConnectivity();
+
+    protected override void OnDisable() => ReleaseConnectivity();
+
+    public void Quit() => Application.Quit();
+
+    /// <summary>Level start-up: save manager, activity manager (enables the stored level), cutscene manager.</summary>
+    public void Init()
+    {
+        var save = SaveManager.Instance;
+        if (save != null) save.Init();
+        else Log.Warning("GameManager.Init: no save manager in the scene");
+
+        var activities = ActivityManager.Instance;
+        if (activities != null) activities.Init();
+        else Log.Error("GameManager.Init: no activity manager in the scene, so no level is enabled");
+
+        // The cutscene manager is optional: a level without cutscenes plays without one.
+        var timelines = TimelineManager.Instance;
+        if (timelines != null) timelines.Init();
+    }
+
+    public void SetPlayerPositionRotation(Transform t)
+    {
+        if (Player == null) { Missing(nameof(Player)); return; }
+        Player.transform.SetParent(t, true);
+        Player.transform.localPosition = Vector3.Zero;
+        Player.transform.rotation = Quaternion.Identity;
+    }
+
+    public void SetMissionCompletionText(string CompletionText)
+    {
+        if (MissionCompletedText == null) { Missing(nameof(MissionCompletedText)); return; }
+        MissionCompletedText.text = CompletionText;
+    }
+
+    public void SetMissionFailedText(string FailedText)
+    {
+        if (MissionFailedText == null) { Missing(nameof(MissionFailedText)); return; }
+        MissionFailedText.text = FailedText;
+    }
+
+    public void keyReset() => CurrentKey = null;
+
+    public void taskCompleted() => TaskCompleted = false;
+
+    public bool TaskCompletionInquiry() => TaskCompleted;
+
+    // Switches a referenced scene object; an unset reference is named in the log instead of
+    // throwing, so the rest of the operation still runs.
+    void Show(GameObject? go, bool on, string field)
+    {
+        if (go == null) { Missing(field); return; }
+        go.SetActive(on);
+    }
+
+    void Missing(string field) => Log.Error($"GameManager on {transform.Path}: {field} is not set");
 }
