@@ -63,6 +63,7 @@ public sealed class GamePlayScene
         gm.Environment.SetActive(false);
         gm.Player = new GameObject("Player", scene) { tag = "Player" };
         var nun = new GameObject("Nun", scene) { tag = "Nun" };
+        nun.AddComponent<Animator>();
         g.Nun = nun.AddComponent<EnemySightNew>();
         nun.SetActive(false);
         gm.Nun = nun;
