@@ -20,8 +20,12 @@ public sealed class FrontWorld : IDisposable
         Host = new TestHost(width: width, height: height, online: online);
         Runtime.App.UrlOpener = Opened.Add;
         DesktopSettings.Current = new DesktopSettings();
-        var errors = Compline.ContentBootstrap.Load(s_contentRoot, Runtime);
-        Assert.Empty(errors);
+        // The ad layer keeps the build's defaults, as the ad tests expect (its unit table is read once a process).
+        BuildConfig.ResetToDefaults();
+        var lib = new ContentLibrary(typeof(Game.Ads).Assembly);
+        lib.LoadAll(s_contentRoot);
+        Assert.Empty(lib.LoadErrors);
+        lib.RegisterScenes(Runtime.Scenes);
         // The desktop counts as a test device in the EEA, so the consent dialog would take the pointer; most screens' tests do without it.
         ConsentSimulation.Current.TreatAsTestDevice = askConsent;
         beforeStart?.Invoke();
