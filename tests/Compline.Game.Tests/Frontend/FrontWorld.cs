@@ -22,6 +22,8 @@ public sealed class FrontWorld : IDisposable
         DesktopSettings.Current = new DesktopSettings();
         // The ad layer keeps the build's defaults, as the ad tests expect (its unit table is read once a process).
         BuildConfig.ResetToDefaults();
+        RenderAssets.Register(s_contentRoot);
+        AudioAssets.Register(s_contentRoot);
         var lib = new ContentLibrary(typeof(Game.Ads).Assembly);
         lib.LoadAll(s_contentRoot);
         Assert.Empty(lib.LoadErrors);
