@@ -124,4 +124,27 @@ public class MainMenuTests
         Assert.Null(w.Ads.Showing);
         w.Host.AssertNoExceptions();
     }
+
+    [Fact]
+    public void The_menu_comes_up_out_of_black_and_FadeToLevel_takes_it_back()
+    {
+        using var w = new FrontWorld("MainMenu");
+        w.Host.Frame();
+        var fade = w.Find<CanvasGroup>("LevelChanger");
+        Assert.Same(LevelChanger.instance, w.Find<LevelChanger>("LevelChanger"));
+        Assert.True(fade.alpha > 0.9f);
+        w.Host.Seconds(1.1);
+        Assert.Equal(0f, fade.alpha);
+        // The fade never stands between the player and the buttons.
+        w.Click("OpenSettings");
+        Assert.True(w.Any("settingsPanel").activeSelf);
+
+        LevelChanger.instance.FadeToLevel();
+        w.Host.Seconds(0.4);
+        Assert.InRange(fade.alpha, 0.3f, 0.7f);
+        w.Host.Seconds(0.5);
+        Assert.Equal(1f, fade.alpha);
+        Assert.True(w.Find<Animator>("LevelChanger").GetCurrentAnimatorStateInfo(0).IsName("FadeOut"));
+        w.Host.AssertNoExceptions();
+    }
 }
