@@ -49,7 +49,6 @@ public partial class GameManager
         if (!AdRequests.RequestInterstitial() || warningPanel == null)
         {
             if (warningPanel == null) Missing(nameof(warningPanel));
-            SetTimeScale(1f);
             Show(AddsAvl, true, nameof(AddsAvl));
             if (warningPanel != null) warningPanel.SetActive(false);
             return;
