@@ -53,7 +53,11 @@ public static class ContentBootstrap
     }
 
     /// <summary>Creates what must exist before the first scene (persistent services when a run starts past the splash).</summary>
-    public static void BeforeFirstScene(Runtime rt, string firstScene) { }
+    public static void BeforeFirstScene(Runtime rt, string firstScene)
+    {
+        // The splash scene creates the ad services itself; any other first scene finds them made.
+        if (firstScene != GameHost.FirstScene) Compline.Game.PersistentServices.Ensure();
+    }
 
     /// <summary>Validates all content; prints every error as file:line:col: message. Exit code 0 when clean, 1 otherwise.</summary>
     public static int ValidateAll(string contentRoot)
