@@ -12,9 +12,18 @@ public class CameraRotator : Component
     /// <summary>The point to look at.</summary>
     public Transform currentview;
 
+    bool _noPlayerLogged;
+
     protected override void FixedUpdate()
     {
-        GameManager.instance.Player.GetComponent<RigidbodyFirstPersonController>()!.Enabled = false;
+        var player = GameManager.instance != null ? GameManager.instance.Player : null;
+        var controller = player != null ? player.GetComponent<RigidbodyFirstPersonController>() : null;
+        if (controller != null) controller.Enabled = false;
+        else if (!_noPlayerLogged)
+        {
+            _noPlayerLogged = true;
+            Log.Error($"{DebugPath}: no game manager's player with a first-person controller to keep off");
+        }
         var lookAt = Rotation.LookRotation(currentview.position - transform.position, Vector3.UnitY);
         transform.rotation = Quaternion.Slerp(transform.rotation, lookAt, Mathf.Clamp01(trasitionSpeed * Time.deltaTime));
     }

@@ -16,13 +16,22 @@ public class PlayerLerp : Component
 
     protected override void Start()
     {
-        player = GameManager.instance.Player.transform;
+        var gm = GameManager.instance;
+        if (gm == null || gm.Player == null) return;
+        player = gm.Player.transform;
         if (player.GetComponent<PlayerLerp>() == null)
             Log.Warning($"{DebugPath}: PlayerLerp is not on the player, so arriving will not switch it off");
     }
 
     protected override void FixedUpdate()
     {
+        if (player == null)
+        {
+            // Without a player nothing could ever arrive: the pull switches off instead of failing every step.
+            Log.Error($"{DebugPath}: no game manager's player to pull");
+            Enabled = false;
+            return;
+        }
         transform.position = Vector3.Lerp(transform.position, target.position, Mathf.Clamp01(Time.deltaTime * Pull));
         if (Vector3.Distance(player.position, target.position) > ArriveDistance) return;
         // The one on the player is switched off; a misplaced one goes on pulling (warned at start).
