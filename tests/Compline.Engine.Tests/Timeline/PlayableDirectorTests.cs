@@ -4,15 +4,16 @@ using Compline.Testing;
 
 namespace Compline.Engine.Tests.Timeline;
 
+/// <summary>A caption widget's stand-in: keeps the text it was last shown.</summary>
+public sealed class CaptionBox : Component
+{
+    public string text = "";
+    public readonly List<string> Shown = new();
+    public void Show(string t) { text = t; Shown.Add(t); }
+}
+
 public class PlayableDirectorTests
 {
-    public sealed class CaptionBox : Component
-    {
-        public string text = "";
-        public readonly List<string> Shown = new();
-        public void Show(string t) { text = t; Shown.Add(t); }
-    }
-
     static (TestHost host, PlayableDirector director, List<string> signals) Rig(TimelineAsset asset, DirectorWrapMode wrap = DirectorWrapMode.None)
     {
         var host = new TestHost();
