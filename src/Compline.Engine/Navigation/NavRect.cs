@@ -19,4 +19,6 @@ internal struct NavLink
     public byte Side;
     /// <summary>Inclusive cell range along the side (z for x sides, x for z sides).</summary>
     public int A, B;
+    /// <summary>The crossing's end points at the low and high end of the range, inset to the cells' centres, with floor heights.</summary>
+    public System.Numerics.Vector3 Lo, Hi;
 }
