@@ -6,19 +6,21 @@ namespace Compline;
 
 public static class ContentBootstrap
 {
-    /// <summary>--content, else the content copied beside the program, else the nearest content/ above the working directory.</summary>
+    /// <summary>--content, else the nearest content/ at or above the working directory, else the copy beside the program.</summary>
     public static string? FindContentRoot(string? given)
     {
         if (given is not null) return Directory.Exists(given) ? Path.GetFullPath(given) : null;
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(Path.Combine(beside, "scenes"))) return beside;
+        // A checkout's own content/ wins over the copy beside the program, so messages name the files people edit.
         for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
         {
             var c = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(Path.Combine(c, "scenes"))) return c;
+            if (IsContent(c)) return c;
         }
-        return null;
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        return IsContent(beside) ? beside : null;
     }
+
+    static bool IsContent(string dir) => Directory.Exists(Path.Combine(dir, "scenes")) && File.Exists(Path.Combine(dir, "project.yaml"));
 
     /// <summary>Registers every scene; returns the problems found on the way.</summary>
     public static List<string> Load(string contentRoot, Runtime rt)
@@ -34,6 +36,9 @@ public static class ContentBootstrap
 
     static ContentLibrary Library(string contentRoot)
     {
+        // Asset kinds resolve names from scene files (meshes, materials, textures, sprites, sounds).
+        RenderAssets.Register(contentRoot);
+        AudioAssets.Register(contentRoot);
         // Scene files may name the game's components as well as the engine's.
         var lib = new ContentLibrary(typeof(Compline.Game.BuildConfig).Assembly);
         lib.LoadAll(Shown(contentRoot));
@@ -48,7 +53,11 @@ public static class ContentBootstrap
     }
 
     /// <summary>Creates what must exist before the first scene (persistent services when a run starts past the splash).</summary>
-    public static void BeforeFirstScene(Runtime rt, string firstScene) { }
+    public static void BeforeFirstScene(Runtime rt, string firstScene)
+    {
+        // The splash scene creates the ad services itself; any other first scene finds them made.
+        if (firstScene != GameHost.FirstScene) Compline.Game.PersistentServices.Ensure();
+    }
 
     /// <summary>Validates all content; prints every error as file:line:col: message. Exit code 0 when clean, 1 otherwise.</summary>
     public static int ValidateAll(string contentRoot)

@@ -47,7 +47,7 @@ public static class GameHost
         IPlatformBackend backend;
         if (o.Headless) backend = new NullBackend { ScreenSize = new(o.Width, o.Height) };
         else if (WindowBackendFactory is null) { Console.Error.WriteLine("compline: this build has no window backend; run with --headless"); return 1; }
-        else backend = WindowBackendFactory(o);
+        else backend = WindowBackendFactory(o with { ContentRoot = contentRoot });
 
         var rt = new Runtime(backend, o.Seed).MakeCurrent();
         rt.Input.ScreenSize = new(o.Width, o.Height);

@@ -3,7 +3,11 @@
 namespace Compline.Engine;
 
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class SerializeFieldAttribute : Attribute { }
+public sealed class SerializeFieldAttribute : Attribute
+{
+    /// <summary>The name scene files use, where it differs from the member's own (a renderer's "material" is stored in a member that must not hand out instances).</summary>
+    public string? Name { get; init; }
+}
 
 /// <summary>Marks a public field as run-time state only: not set from scene files, not copied.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]

@@ -46,12 +46,14 @@ public static class SerializedMembers
                 if (f.IsDefined(typeof(NonSerializedStateAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                 if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute))) continue;
-                if (seen.Add(f.Name)) list.Add(new SerializedMember { Name = f.Name, Type = f.FieldType, Member = f });
+                var fieldName = f.GetCustomAttribute<SerializeFieldAttribute>()?.Name ?? f.Name;
+                if (seen.Add(fieldName)) list.Add(new SerializedMember { Name = fieldName, Type = f.FieldType, Member = f });
             }
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (!p.IsDefined(typeof(SerializeFieldAttribute)) || !p.CanWrite || !p.CanRead || p.GetIndexParameters().Length > 0) continue;
-                if (seen.Add(p.Name)) list.Add(new SerializedMember { Name = p.Name, Type = p.PropertyType, Member = p });
+                var propName = p.GetCustomAttribute<SerializeFieldAttribute>()!.Name ?? p.Name;
+                if (seen.Add(propName)) list.Add(new SerializedMember { Name = propName, Type = p.PropertyType, Member = p });
             }
         }
         list.Reverse();

@@ -1,0 +1,148 @@
+// Mixes playing clips into one stereo stream: each voice reads its clip at its own pitch
+// (linear interpolation), with left and right gains that glide to new values over one
+// buffer so changes never click, looping or ending at the clip's end. The window backend
+// pulls buffers from it for the sound device; headless runs never pull, and the engine's
+// audio sources keep time on their own. Fixed voice pool: mixing allocates nothing.
+namespace Compline.Engine;
+
+public sealed class AudioMixer
+{
+    public const int MaxVoices = 48;
+
+    struct Voice
+    {
+        public AudioClip? Clip;
+        public double Position;
+        public float Pitch;
+        public float GainL, GainR, TargetL, TargetR;
+        public bool Loop, Active, Paused;
+        public int Generation;
+    }
+
+    readonly Voice[] _voices = new Voice[MaxVoices];
+
+    public AudioMixer(int outputRate = 44100) => OutputRate = outputRate;
+
+    public int OutputRate { get; }
+
+    /// <summary>Scales everything (the game's master volume).</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>Called when a clip whose data is still encoded starts playing (the backend decodes it).</summary>
+    public Action<AudioClip>? Decoder { get; set; }
+
+    public int ActiveVoices { get { int n = 0; foreach (ref readonly var v in _voices.AsSpan()) if (v.Active) n++; return n; } }
+
+    /// <summary>Starts a voice; returns its handle (0 when the clip is empty). When every voice is busy, the quietest gives way.</summary>
+    public int Play(AudioClip clip, float gainLeft, float gainRight, float pitch, bool loop, float startSeconds = 0f)
+    {
+        if (!clip.IsDecoded) Decoder?.Invoke(clip);
+        if (clip.samples == 0 || !clip.IsDecoded) return 0;
+        int slot = -1;
+        float quietest = float.MaxValue;
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            if (!_voices[i].Active) { slot = i; break; }
+            float g = _voices[i].TargetL + _voices[i].TargetR;
+            if (g < quietest) { quietest = g; slot = i; }
+        }
+        ref var v = ref _voices[slot];
+        v.Clip = clip;
+        v.Position = Math.Clamp(startSeconds, 0f, clip.length) * clip.frequency;
+        v.Pitch = pitch;
+        // A new voice starts at its level; gliding in from silence would soften every attack.
+        v.GainL = v.TargetL = gainLeft;
+        v.GainR = v.TargetR = gainRight;
+        v.Loop = loop;
+        v.Active = true;
+        v.Paused = false;
+        v.Generation = (v.Generation + 1) & 0xFFFF;
+        return Handle(slot, v.Generation);
+    }
+
+    static int Handle(int slot, int gen) => ((gen + 1) << 8) | (slot + 1);
+
+    bool Find(int handle, out int slot)
+    {
+        slot = (handle & 0xFF) - 1;
+        if ((uint)slot >= MaxVoices) return false;
+        return _voices[slot].Active && Handle(slot, _voices[slot].Generation) == handle;
+    }
+
+    public bool IsPlaying(int handle) => Find(handle, out _);
+
+    public void Set(int handle, float gainLeft, float gainRight, float pitch)
+    {
+        if (!Find(handle, out int s)) return;
+        _voices[s].TargetL = gainLeft;
+        _voices[s].TargetR = gainRight;
+        _voices[s].Pitch = pitch;
+    }
+
+    public void SetPaused(int handle, bool paused) { if (Find(handle, out int s)) _voices[s].Paused = paused; }
+
+    public void Stop(int handle) { if (Find(handle, out int s)) { _voices[s].Active = false; _voices[s].Clip = null; } }
+
+    public void StopAll() { for (int i = 0; i < _voices.Length; i++) { _voices[i].Active = false; _voices[i].Clip = null; } }
+
+    /// <summary>Seconds into the voice's clip.</summary>
+    public float PositionOf(int handle) => Find(handle, out int s) ? (float)(_voices[s].Position / _voices[s].Clip!.frequency) : 0f;
+
+    /// <summary>Fills interleaved stereo frames (the buffer is overwritten).</summary>
+    public void Mix(Span<float> stereo)
+    {
+        stereo.Clear();
+        int frames = stereo.Length / 2;
+        if (frames == 0) return;
+        float master = Math.Clamp(MasterVolume, 0f, 1f);
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            ref var v = ref _voices[i];
+            if (!v.Active || v.Paused) continue;
+            var clip = v.Clip!;
+            var data = clip.Data;
+            int ch = clip.channels, len = clip.samples;
+            double step = v.Pitch * clip.frequency / OutputRate;
+            float gl = v.GainL, gr = v.GainR;
+            float dl = (v.TargetL - gl) / frames, dr = (v.TargetR - gr) / frames;
+            double pos = v.Position;
+            for (int f = 0; f < frames; f++)
+            {
+                if (pos >= len)
+                {
+                    if (!v.Loop || len == 0) { v.Active = false; break; }
+                    pos %= len;
+                }
+                int i0 = (int)pos;
+                int i1 = i0 + 1 < len ? i0 + 1 : (v.Loop ? 0 : i0);
+                float t = (float)(pos - i0);
+                float l, r;
+                if (ch == 1)
+                {
+                    l = r = data[i0] + (data[i1] - data[i0]) * t;
+                }
+                else
+                {
+                    l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * t;
+                    r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * t;
+                }
+                gl += dl; gr += dr;
+                stereo[f * 2] += l * gl * master;
+                stereo[f * 2 + 1] += r * gr * master;
+                pos += step;
+            }
+            v.Position = pos;
+            v.GainL = v.TargetL;
+            v.GainR = v.TargetR;
+            if (!v.Active) v.Clip = null;
+        }
+        // Soft limit above a knee (continuous, slope 1 at the knee), so many loud voices
+        // saturate gently toward 1 instead of clipping hard.
+        const float knee = 0.75f;
+        for (int k = 0; k < stereo.Length; k++)
+        {
+            float x = stereo[k], a = MathF.Abs(x);
+            if (a > knee) stereo[k] = MathF.CopySign(knee + (1f - knee) * MathF.Tanh((a - knee) / (1f - knee)), x);
+        }
+    }
+}

@@ -1,0 +1,4 @@
+// Kinds of light, in the order level designers know them.
+namespace Compline.Engine;
+
+public enum LightType { Spot, Directional, Point }

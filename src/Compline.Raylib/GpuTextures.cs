@@ -1,0 +1,86 @@
+// Engine textures on the GPU: uploaded on first use, again when their pixels change
+// (Texture2D.Version), with mipmaps for repeating textures (sharper at a distance and
+// cheaper to sample on software renderers). Overlay images name their texture, so names
+// are resolved once through Assets and remembered.
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineTexture = Compline.Engine.Texture2D;
+
+namespace Compline.Raylib;
+
+internal sealed unsafe class GpuTextures : IDisposable
+{
+    sealed class Entry { public Texture2D Gpu; public int Version; }
+
+    readonly Dictionary<EngineTexture, Entry> _byTexture = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, EngineTexture?> _byName = new(StringComparer.Ordinal);
+
+    /// <summary>raylib's 1x1 white texture, for surfaces without one.</summary>
+    public Texture2D White { get; } = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    public Texture2D Get(EngineTexture? tex)
+    {
+        if (tex is null) return White;
+        if (_byTexture.TryGetValue(tex, out var e))
+        {
+            if (e.Version != tex.Version) Refresh(tex, e);
+            return e.Gpu;
+        }
+        e = new Entry { Gpu = Upload(tex), Version = tex.Version };
+        _byTexture[tex] = e;
+        return e.Gpu;
+    }
+
+    /// <summary>The texture of that content name, or null when nothing has that name (logged once).</summary>
+    public EngineTexture? Find(string? name)
+    {
+        if (name is null) return null;
+        if (_byName.TryGetValue(name, out var t)) return t;
+        t = Compline.Engine.Assets.Get<EngineTexture>(name);
+        if (t is null) Compline.Engine.Log.Warning($"Overlay image '{name}': no texture of that name");
+        _byName[name] = t;
+        return t;
+    }
+
+    static Texture2D Upload(EngineTexture tex)
+    {
+        Texture2D gpu;
+        fixed (byte* p = tex.Pixels)
+        {
+            var img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = LoadTextureFromImage(img);
+        }
+        Configure(ref gpu, tex);
+        return gpu;
+    }
+
+    static void Configure(ref Texture2D gpu, EngineTexture tex)
+    {
+        bool mips = tex.Repeat && tex.Smooth;
+        if (mips) GenTextureMipmaps(ref gpu);
+        SetTextureFilter(gpu, !tex.Smooth ? TextureFilter.Point : mips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        SetTextureWrap(gpu, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    static void Refresh(EngineTexture tex, Entry e)
+    {
+        if (e.Gpu.Width == tex.width && e.Gpu.Height == tex.height)
+        {
+            fixed (byte* p = tex.Pixels) UpdateTexture(e.Gpu, p);
+            if (e.Gpu.Mipmaps > 1) { var g = e.Gpu; GenTextureMipmaps(ref g); e.Gpu = g; }
+        }
+        else
+        {
+            UnloadTexture(e.Gpu);
+            e.Gpu = Upload(tex);
+        }
+        e.Version = tex.Version;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _byTexture.Values) UnloadTexture(e.Gpu);
+        _byTexture.Clear();
+        _byName.Clear();
+    }
+}

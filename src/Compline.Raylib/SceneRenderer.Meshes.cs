@@ -1,0 +1,173 @@
+// Mesh drawing: static batches, unbatched opaque renderers, and the far-to-near list of
+// blended things, with the material, cull and blend state each needs.
+using System.Numerics;
+using Compline.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineMaterial = Compline.Engine.Material;
+
+namespace Compline.Raylib;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    // Which engine faces are not drawn. Engine fronts are clockwise on screen (the view's Z
+    // mirror keeps their winding), the opposite of OpenGL's default, so culling engine back
+    // faces means culling GL's counter-clockwise "front" faces, and a mirrored object the reverse.
+    enum Cull { Unknown, Back, Front, None }
+
+    struct Blended
+    {
+        public Renderer Renderer;
+        public float Depth;
+    }
+
+    sealed class FarToNear : IComparer<Blended>
+    {
+        public static readonly FarToNear Instance = new();
+        public int Compare(Blended a, Blended b)
+        {
+            int c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
+        }
+    }
+
+    readonly List<Blended> _blended = new();
+    Cull _cull = Cull.Unknown;
+    BlendMode _blend = BlendMode.Alpha;
+    bool _immediatePending;
+
+    void SyncBatches(RenderRegistry reg)
+    {
+        foreach (var b in reg.Batches.Batches) _meshes.Get(b);
+    }
+
+    void DrawOpaque(RenderRegistry reg)
+    {
+        var batches = reg.Batches.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var gpu = _meshes.Get(b);
+            if (b.VertexCount == 0 || !Visible(b.bounds)) continue;
+            SetMaterial(b.material, false);
+            DrawMesh(gpu, _mat, Matrix4x4.Identity);
+            Counts.DrawCalls++;
+            Counts.Batches++;
+        }
+
+        _blended.Clear();
+        var meshes = reg.MeshRenderers;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (r.mesh is null || StaticBatchPlanner.IsBatched(r) || !InMask(r)) continue;
+            var bounds = r.bounds;
+            if (!Visible(bounds)) continue;
+            var m = r.DrawMaterial;
+            if (m.IsTransparent) { _blended.Add(new Blended { Renderer = r, Depth = Depth(bounds.center) }); continue; }
+            DrawRenderer(r, m);
+            Counts.DynamicMeshes++;
+        }
+    }
+
+    float Depth(Vector3 p) => Vector3.Dot(p - _eye, _camForward);
+
+    void DrawTransparent(RenderRegistry reg)
+    {
+        var others = reg.OtherRenderers;
+        for (int i = 0; i < others.Count; i++)
+        {
+            var r = others[i];
+            if (!InMask(r)) continue;
+            if (r is ParticleSystem ps && ps.particleCount == 0) continue;
+            var b = r.bounds;
+            if (!Visible(b)) continue;
+            _blended.Add(new Blended { Renderer = r, Depth = Depth(b.center) });
+        }
+        if (_blended.Count == 0) return;
+        _blended.Sort(FarToNear.Instance);
+        Rlgl.DisableDepthMask();
+        foreach (var item in _blended)
+        {
+            Counts.Transparent++;
+            switch (item.Renderer)
+            {
+                case MeshRenderer mr:
+                    FlushImmediate();
+                    var m = mr.DrawMaterial;
+                    SetBlend(m.renderMode == MaterialRenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                    DrawRenderer(mr, m);
+                    break;
+                case SpriteRenderer sr: Immediate(BlendMode.Alpha); DrawSprite(sr); break;
+                case TextMesh tm: Immediate(BlendMode.Alpha); DrawText(tm); break;
+                case ParticleSystem ps: Immediate(ps.additive ? BlendMode.Additive : BlendMode.Alpha); DrawParticles(ps); break;
+            }
+        }
+        FlushImmediate();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawRenderer(MeshRenderer r, EngineMaterial m)
+    {
+        var gpu = _meshes.Get(r.mesh!);
+        var world = r.transform.localToWorldMatrix;
+        SetMaterial(m, world.GetDeterminant() < 0f);
+        DrawMesh(gpu, _mat, Convert.ToRaylib(world));
+        Counts.DrawCalls++;
+    }
+
+    void SetMaterial(EngineMaterial m, bool mirrored)
+    {
+        var map = &_mat.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = Convert.ToRaylib(m.color);
+        map->Texture = _textures.Get(m.mainTexture);
+        var s = m.mainTextureScale;
+        var o = m.mainTextureOffset;
+        _lit.SetSurface(Convert.Rgb(m.emissionColor), m.unlit, m.smoothness, m.doubleSided, new Vector4(s.X, s.Y, o.X, o.Y));
+        SetCull(m.doubleSided ? Cull.None : mirrored ? Cull.Front : Cull.Back);
+    }
+
+    void SetCull(Cull c)
+    {
+        if (c == _cull) return;
+        FlushImmediate();
+        _cull = c;
+        if (c == Cull.None) { Rlgl.DisableBackfaceCulling(); return; }
+        Rlgl.EnableBackfaceCulling();
+        // rlgl: 0 culls GL front (counter-clockwise) faces, 1 GL back faces.
+        Rlgl.SetCullFace(c == Cull.Back ? 0 : 1);
+    }
+
+    void SetBlend(BlendMode mode)
+    {
+        if (mode == _blend) return;
+        FlushImmediate();
+        _blend = mode;
+        Rlgl.SetBlendMode(mode);
+    }
+
+    // Sprites, text and particles go through rlgl's batch, unlit and double-sided.
+    void Immediate(BlendMode mode)
+    {
+        SetBlend(mode);
+        SetCull(Cull.None);
+        _immediatePending = true;
+    }
+
+    /// <summary>Back to raylib's own state for the 2D layer: GL back faces culled, alpha blending.</summary>
+    void RestoreDefaults()
+    {
+        FlushImmediate();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        _cull = Cull.Unknown;
+        SetBlend(BlendMode.Alpha);
+    }
+
+    void FlushImmediate()
+    {
+        if (!_immediatePending) return;
+        _immediatePending = false;
+        Rlgl.DrawRenderBatchActive();
+    }
+}
