@@ -4,14 +4,6 @@ using Compline.Testing;
 
 namespace Compline.Engine.Tests.Timeline;
 
-/// <summary>A caption widget's stand-in: keeps the text it was last shown.</summary>
-public sealed class CaptionBox : Component
-{
-    public string text = "";
-    public readonly List<string> Shown = new();
-    public void Show(string t) { text = t; Shown.Add(t); }
-}
-
 public class PlayableDirectorTests
 {
     static (TestHost host, PlayableDirector director, List<string> signals) Rig(TimelineAsset asset, DirectorWrapMode wrap = DirectorWrapMode.None)
