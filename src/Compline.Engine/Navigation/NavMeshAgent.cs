@@ -326,6 +326,8 @@ public sealed partial class NavMeshAgent : Component
 
     void WriteTransform()
     {
+        // An agent standing still leaves its transform (and what follows it, a kinematic body) untouched.
+        if (_wrote && _pos == _lastWritten && Vector3.DistanceSquared(Feet, _pos) < 1e-10f) return;
         transform.position = _pos + new Vector3(0, baseOffset, 0);
         _lastWritten = _pos;
         _wrote = true;
