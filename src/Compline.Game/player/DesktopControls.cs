@@ -6,6 +6,9 @@
 //     open, else opens it;
 //   - losing the window's focus frees the cursor and opens the pause panel;
 //   - a scene going live frees the cursor.
+// After the frame's updates, a locked cursor is freed while it may not stay locked (a
+// panel hid the controls, the pause panel is up), even when no look step ran to see it
+// (a stopped clock skips the look); the look locks it again once it may.
 // A freed cursor is counted (ReleaseCount), so a look that was switched off meanwhile
 // learns of it on its next step instead of locking again. Nothing here acts while a modal
 // service dialog (an ad, the consent form) has the pointer: Escape is that dialog's then.
@@ -15,6 +18,14 @@ public sealed partial class DesktopControls : IEngineSystem
 {
     readonly Runtime _rt;
     bool _focusLost;
+    // Whether the mouse's last press went down in the play area: a press on a button that
+    // closes its panel ends over the play area, and is still no click in it.
+    bool _pressInPlayArea;
+    int _lockedFrames;
+
+    // The window locks the cursor the frame after the game asks and warps it to the centre as
+    // it does, so the first movement it reports after that is the warp, not the player's hand.
+    const int FramesToSettle = 3;
 
     /// <summary>After the UI system, so the pointer's target for this frame is known.</summary>
     public int Order => 10;
@@ -39,9 +50,13 @@ public sealed partial class DesktopControls : IEngineSystem
         if (!focused) _focusLost = true;
     }
 
+    /// <summary>The cursor has been locked long enough that its reported movement is the player's.</summary>
+    public bool LockSettled => _lockedFrames >= FramesToSettle;
+
     public void OnInput()
     {
         var input = _rt.Input;
+        _lockedFrames = input.CursorLock == CursorLockMode.Locked ? Math.Min(_lockedFrames + 1, FramesToSettle) : 0;
         if (_focusLost)
         {
             _focusLost = false;
@@ -49,11 +64,19 @@ public sealed partial class DesktopControls : IEngineSystem
             OpenPausePanel();
         }
         if (input.PointerConsumed) return;
+        if (input.GetMouseButtonDown(0)) _pressInPlayArea = UnderPointerIsPlayArea();
         if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East) || input.GetGamepadButtonDown(GamepadButton.Start))
         {
             Release(input);
             MenuAction();
         }
+    }
+
+    public void OnUpdated()
+    {
+        var input = _rt.Input;
+        if (input.PointerConsumed || input.CursorLock != CursorLockMode.Locked) return;
+        if (!MayLockCursor()) FreeCursor(input);
     }
 
     public void OnSceneActivated(Scene scene) => Release(_rt.Input);
@@ -73,14 +96,20 @@ public sealed partial class DesktopControls : IEngineSystem
         input.CursorVisible = true;
     }
 
-    /// <summary>Whether this frame's primary release is a click in the play area: the look field or no UI at all, never a button or a panel.</summary>
+    /// <summary>Whether this frame's primary release ends a click in the play area (pressed and released on the look field or on no UI at all, never on a button or a panel).</summary>
     public static bool IsPlayAreaClick(InputState input)
     {
-        if (input.CursorLock == CursorLockMode.Locked || !MayLockCursor(input)) return false;
+        if (input.CursorLock == CursorLockMode.Locked || !MayLockCursor()) return false;
+        if (Current is { } d && !d._pressInPlayArea) return false;
+        return UnderPointerIsPlayArea();
+    }
+
+    static bool UnderPointerIsPlayArea()
+    {
         var under = UISystem.ObjectUnderPointer(-1);
         return under is null || under.GetComponentInParent<FixedTouchField>() is not null;
     }
 
     /// <summary>The cursor may stay locked: the window has focus, the on-screen controls are up and the pause panel is not.</summary>
-    public static bool MayLockCursor(InputState input) => Runtime.Current.App.IsFocused && ControlsActive && !PausePanelOpen;
+    public static bool MayLockCursor() => Runtime.Current.App.IsFocused && ControlsActive && !PausePanelOpen;
 }

@@ -97,7 +97,7 @@ public class MouseLook
 
         // A modal dialog owns the cursor while it is up and gives it back when it closes.
         if (input.PointerConsumed) return;
-        if (m_cursorIsLocked && DesktopControls.MayLockCursor(input))
+        if (m_cursorIsLocked && DesktopControls.MayLockCursor())
         {
             input.CursorLock = CursorLockMode.Locked;
             input.CursorVisible = false;
@@ -108,6 +108,8 @@ public class MouseLook
     /// <summary>q with its rotation about x limited to [MinimumX, MaximumX]; not renormalised (assignment normalises).</summary>
     public Quaternion ClampRotationAroundXAxis(Quaternion q)
     {
+        // A half turn has no w to divide by; a tiny one reads it as the half turn it is (then clamped) instead of NaN.
+        if (q.W == 0f) q.W = float.Epsilon;
         q.X /= q.W;
         q.Y /= q.W;
         q.Z /= q.W;

@@ -35,6 +35,7 @@ public partial class RigidbodyFirstPersonController : Component
 
     protected override void Start()
     {
+        DesktopControls.For(Runtime.Current);
         m_RigidBody = GetComponent<Rigidbody>()!;
         m_Capsule = GetComponent<CapsuleCollider>()!;
         mouseLook.SensitivityScale = LookSensitivity.StoredScale();

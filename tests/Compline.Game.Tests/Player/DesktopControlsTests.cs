@@ -29,6 +29,7 @@ public class DesktopControlsTests
     [InlineData("button", false)]
     [InlineData("joystick", false)]
     [InlineData("pause panel", false)]
+    [InlineData("resume button", false)]
     [InlineData("hidden controls", false)]
     public void Only_a_click_in_the_play_area_locks_and_hides_the_cursor(string where, bool locks)
     {
@@ -40,6 +41,11 @@ public class DesktopControlsTests
             case "button": at = PlayerWorld.Centre(use); break;
             case "joystick": at = PlayerWorld.Centre(w.Stick); break;
             case "pause panel": w.Manager!.PauseGame(); break;
+            case "resume button":
+                // The press closes the panel, so the release lands on the look field behind it.
+                w.Manager!.PauseGame();
+                at = PlayerWorld.Centre(w.Manager.pausePanel.transform.Find("Resume")!.GetComponent<Button>()!);
+                break;
             case "hidden controls": w.Controls.SetActive(false); break;
         }
         w.Frame();
@@ -47,6 +53,7 @@ public class DesktopControlsTests
         Click(w, at);
         Assert.Equal(locks, Locked(w));
         if (!locks) Assert.True(Free(w));
+        if (where == "resume button") Assert.False(w.Manager!.pausePanel.activeSelf);
         w.Host.AssertNoExceptions();
     }
 
@@ -132,6 +139,19 @@ public class DesktopControlsTests
         w.Frame(2);
         Assert.True(Locked(w));
         Assert.Equal(1f, w.Fps.runAxis.Y, 4);
+    }
+
+    [Fact]
+    public void A_panel_that_stops_the_clock_and_hides_the_controls_gets_a_free_cursor()
+    {
+        using var w = new PlayerWorld(gameManager: true);
+        Click(w, PlayArea);
+        Assert.True(Locked(w));
+        // With the clock stopped no look step runs, yet the panel's buttons need the pointer.
+        Time.timeScale = 0f;
+        w.Controls.SetActive(false);
+        w.Frame();
+        Assert.True(Free(w));
     }
 
     [Fact]

@@ -22,6 +22,14 @@ public class LookTests
         Assert.Equal(expected, 2f * MathF.Atan2(clamped.X, clamped.W) * Mathf.Rad2Deg, 3);
     }
 
+    [Fact]
+    public void An_exact_half_turn_is_clamped_not_lost()
+    {
+        var q = Quaternion.Normalize(new MouseLook().ClampRotationAroundXAxis(new Quaternion(1f, 0f, 0f, 0f)));
+        Assert.True(float.IsFinite(q.X) && float.IsFinite(q.W));
+        Assert.Equal(90f, 2f * MathF.Atan2(q.X, q.W) * Mathf.Rad2Deg, 3);
+    }
+
     [Theory]
     [InlineData(20f, 90f)]
     [InlineData(-20f, -90f)]

@@ -95,12 +95,13 @@ public sealed class PlayerWorld : IDisposable
             var gmGo = new GameObject("GameManager");
             gmGo.SetActive(false);
             var pause = UIBuilder.Panel(Canvas.transform, "pausePanel", UIRect.Fill).gameObject;
-            UIBuilder.Button(pause.transform, "Resume", "Resume", UIRect.At(UIAnchor.Center, 0, 0, 300, 100));
+            var resume = UIBuilder.Button(pause.transform, "Resume", "Resume", UIRect.At(UIAnchor.Center, 0, 0, 300, 100));
             pause.SetActive(false);
             Manager = gmGo.AddComponent<GameManager>();
             Manager.Player = Fps.gameObject;
             Manager.Controls = Controls;
             Manager.pausePanel = pause;
+            resume.onClick.AddListener(Manager.ResumeGame);
             gmGo.SetActive(true);
         }
         // Settle on the floor.
