@@ -38,16 +38,14 @@ public class LightFlicker : Component
     void Switch(bool on)
     {
         int state = on ? 1 : 0;
-        if (state != _state && DesktopSettings.Current.ReduceFlashing)
+        if (state != _state)
         {
             // Real time, not game time: the limit is on what the eye sees, whatever the time scale.
             double now = Runtime.Current.Clock.UnscaledTime;
-            if (now - _changedAt < ReducedFlashingGap - 1e-6) return;
+            if (DesktopSettings.Current.ReduceFlashing && now - _changedAt < ReducedFlashingGap - 1e-6) return;
             _changedAt = now;
+            _state = state;
         }
-        else if (state != _state) _changedAt = Runtime.Current.Clock.UnscaledTime;
-        _state = state;
-
         var light = LightOf();
         if (light != null) light.intensity = on ? lightMaxIntesity : 0f;
         if (lightParticle != null) lightParticle.main.startColor = on ? onColor : offColor;

@@ -56,10 +56,11 @@ public class TimelineManager : Component
     /// <summary>true: cutscene mode; false: play mode. The show list is applied last, so an object in both lists follows it.</summary>
     public void isTimeLine(bool status)
     {
+        // A level without cutscenes may leave both unset; only entering cutscene mode without them is worth a word.
         if (Player != null) Player.gameObject.SetActive(!status);
-        else Log.Warning($"TimelineManager on {transform.Path}: no Player body to switch");
+        else if (status) Log.Warning($"TimelineManager on {transform.Path}: no Player body to switch off");
         if (CutsceneCamera != null) CutsceneCamera.gameObject.SetActive(status);
-        else Log.Warning($"TimelineManager on {transform.Path}: no CutsceneCamera to switch");
+        else if (status) Log.Warning($"TimelineManager on {transform.Path}: no CutsceneCamera to switch on");
         Switch(CutscenesHideObjects, !status, nameof(CutscenesHideObjects));
         Switch(CutscenesShowObject, status, nameof(CutscenesShowObject));
     }

@@ -179,4 +179,37 @@ public class TimelineManagerTests
         var next = new GameObject("Cutscenes").AddComponent<TimelineManager>();
         Assert.Same(next, TimelineManager.Instance);
     }
+
+    [Theory]
+    // How an event list names the slot: its number or its name.
+    [InlineData("2")]
+    [InlineData("NunAttackInTheJail")]
+    [InlineData("7")]
+    public void A_scene_files_event_call_plays_a_slot_by_number_or_by_name(string arg)
+    {
+        using var host = new TestHost();
+        for (int i = 0; i < 3; i++) Assets.Add($"SfCut{i}", CutsceneRig.Timeline($"SfCut{i}", 4));
+        var lib = new ContentLibrary(typeof(GameManager).Assembly, typeof(Component).Assembly);
+        lib.AddScene("content/scenes/SfCutscenes.yaml", $$"""
+            objects:
+              - name: Cutscenes
+                components:
+                  - type: PlayableDirector
+                    playOnAwake: false
+                  - type: TimelineManager
+                    playableDirector: {ref: Cutscenes}
+                    Custscens: [SfCut0, SfCut1, SfCut2]
+              - name: Trigger
+                components:
+                  - type: EventTriggers
+                    OnStartEvent:
+                      - {target: Cutscenes, component: TimelineManager, method: PlayFromTimelines, arg: {{arg}}}
+            """);
+        Assert.Empty(lib.Validate());
+        lib.RegisterScenes(host.Runtime.Scenes);
+        host.Load("SfCutscenes");
+        host.Frame();
+        Assert.Equal("SfCut2", TimelineManager.Instance!.playableDirector.playableAsset?.name);
+        host.AssertNoExceptions();
+    }
 }
