@@ -1,4 +1,5 @@
 using Compline.Engine;
+using Compline.Game.Tests.Level;
 using Compline.Testing;
 
 namespace Compline.Game.Tests.Scripting;
@@ -210,6 +211,34 @@ public class TimelineManagerTests
         host.Load("SfCutscenes");
         host.Frame();
         Assert.Equal("SfCut2", TimelineManager.Instance!.playableDirector.playableAsset?.name);
+        host.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void The_level_start_up_puts_the_scene_into_play_mode_whatever_the_file_left_on()
+    {
+        using var host = new TestHost();
+        GameObject camera = null!, letterbox = null!, hud = null!;
+        var g = GamePlayScene.Start(host, g =>
+        {
+            var scene = g.Manager.gameObject.Scene;
+            var body = g.Manager.Player.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            g.Manager.Player.SetActive(false);
+            camera = new GameObject("CutsceneCamera", scene);
+            letterbox = new GameObject("Letterbox", scene);
+            hud = new GameObject("Hud", scene);
+            hud.SetActive(false);
+            var manager = new GameObject("TimelineManager", scene).AddComponent<TimelineManager>();
+            manager.CutsceneCamera = camera.AddComponent<Camera>();
+            manager.Player = body;
+            manager.CutscenesShowObject = new[] { letterbox };
+            manager.CutscenesHideObjects = new[] { hud };
+        });
+        Assert.True(g.Manager.Player.activeSelf);
+        Assert.False(camera.activeSelf);
+        Assert.False(letterbox.activeSelf);
+        Assert.True(hud.activeSelf);
         host.AssertNoExceptions();
     }
 }

@@ -99,6 +99,23 @@ public class TrailTests
     }
 
     [Fact]
+    public void A_new_wave_takes_the_Speed_field_not_the_speed_of_the_wave_that_starts_it()
+    {
+        var (host, trail, s) = Rig(20);
+        using var _ = host;
+        trail.gameObject.SetActive(true);
+        host.Frame();
+        double t0 = host.Runtime.Clock.Time;
+        // The first wave keeps its half second; the lighting wave it starts at 4 s steps a quarter.
+        trail.Speed = 0.25f;
+        host.Until(() => host.Runtime.Clock.Time - t0 >= 5.1, 10);
+        Assert.Equal(trail.MainColor, s[4].color);
+        Assert.Equal(trail.Alpha, s[5].color);
+        Assert.Equal(trail.Alpha, s[10].color);
+        Assert.Equal(Unset, s[11].color);
+    }
+
+    [Fact]
     public void Deactivating_stops_the_waves_where_they_are_and_reactivating_does_not_restart()
     {
         var (host, trail, s) = Rig(20);
