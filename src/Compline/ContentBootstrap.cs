@@ -39,6 +39,8 @@ public static class ContentBootstrap
         // Asset kinds resolve names from scene files (meshes, materials, textures, sprites, sounds).
         RenderAssets.Register(contentRoot);
         AudioAssets.Register(contentRoot);
+        // The UI's own disc sprite (joysticks) is made in code; scene files name it "ui/circle".
+        _ = UIBuilder.CircleSprite;
         // Scene files may name the game's components as well as the engine's.
         var lib = new ContentLibrary(typeof(Compline.Game.BuildConfig).Assembly);
         lib.LoadAll(Shown(contentRoot));
