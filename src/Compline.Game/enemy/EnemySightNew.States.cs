@@ -127,6 +127,7 @@ public partial class EnemySightNew
         if (look.LengthSquared() > 1e-10f) transform.rotation = Rotation.LookRotation(look, Vector3.UnitY);
     }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(anim))]
     bool HaveAnimator()
     {
         if (anim != null) return true;
@@ -134,6 +135,7 @@ public partial class EnemySightNew
         return false;
     }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(agent))]
     bool HaveAgent()
     {
         if (agent != null) return true;
@@ -141,6 +143,7 @@ public partial class EnemySightNew
         return false;
     }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(character))]
     bool HaveMover()
     {
         if (character != null) return true;

@@ -27,13 +27,13 @@ public partial class EnemySightNew : Component
     /// <summary>Cleared when the player leaves the proximity zone; nothing reads it.</summary>
     public bool playerInSight;
 
-    public NavMeshAgent agent;
-    public CharacterMover character;
+    public NavMeshAgent? agent;
+    public CharacterMover? character;
 
     /// <summary>The proximity zone: the enemy's own trigger sphere.</summary>
-    public SphereCollider col;
+    public SphereCollider? col;
 
-    public Animator anim;
+    public Animator? anim;
 
     /// <summary>Set in the scene; not read.</summary>
     public GameObject mainCamera;
@@ -67,7 +67,7 @@ public partial class EnemySightNew : Component
     public GameObject player;
 
     /// <summary>The player's collider, cached at start-up; not read afterwards.</summary>
-    public Collider playercol;
+    public Collider? playercol;
 
     /// <summary>Not read.</summary>
     public Camera mycam;

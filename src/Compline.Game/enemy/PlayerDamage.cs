@@ -29,7 +29,7 @@ public class PlayerDamage : Component
     public static PlayerDamage instance;
 
     /// <summary>The audio source on this object, fetched at start-up.</summary>
-    public AudioSource hitSound;
+    public AudioSource? hitSound;
 
     /// <summary>No behaviour reads it.</summary>
     public bool attack = true;
