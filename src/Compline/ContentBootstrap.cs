@@ -28,19 +28,22 @@ public static class ContentBootstrap
         var errors = new List<string>();
         // The ad layer's build configuration comes first: the ad unit table reads it on first use.
         errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
-        var lib = Library(contentRoot);
+        var lib = Library(contentRoot, errors);
         lib.RegisterScenes(rt.Scenes);
         errors.AddRange(lib.LoadErrors.Select(e => e.ToString()));
         return errors;
     }
 
-    static ContentLibrary Library(string contentRoot)
+    static ContentLibrary Library(string contentRoot, List<string> errors)
     {
         // Asset kinds resolve names from scene files (meshes, materials, textures, sprites, sounds).
         RenderAssets.Register(contentRoot);
         AudioAssets.Register(contentRoot);
         // The UI's own disc sprite (joysticks) is made in code; scene files name it "ui/circle".
         _ = UIBuilder.CircleSprite;
+        // Clips and controllers first: timelines and scenes name them.
+        AnimationContent.LoadAll(contentRoot, errors);
+        TimelineContent.LoadAll(contentRoot, errors);
         // Scene files may name the game's components as well as the engine's.
         var lib = new ContentLibrary(typeof(Compline.Game.BuildConfig).Assembly);
         lib.LoadAll(Shown(contentRoot));
@@ -66,7 +69,7 @@ public static class ContentBootstrap
     {
         var errors = new List<string>();
         errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
-        errors.AddRange(Library(contentRoot).Validate());
+        errors.AddRange(Library(contentRoot, errors).Validate());
         foreach (var e in errors) Console.Error.WriteLine(e);
         Console.WriteLine(errors.Count == 0 ? $"content OK: {contentRoot}" : $"{errors.Count} error(s) in {contentRoot}");
         return errors.Count == 0 ? 0 : 1;
