@@ -38,3 +38,28 @@ public class PlayerPrefabTests
         w.Host.AssertNoExceptions();
     }
 }
+
+public class PlayerReportTests
+{
+    [Fact]
+    public void The_run_report_tells_where_the_player_is_and_looks()
+    {
+        using var w = new PlayerWorld(gameManager: true);
+        ControllerMovementTests.DragLook(w, new Vector2(15f, -10f));
+        var json = System.Text.Json.JsonDocument.Parse(RunReport.ToJson(w.Host.Runtime)).RootElement.GetProperty("player");
+        var p = json.GetProperty("position");
+        Assert.Equal(w.Fps.transform.position.Y, p[1].GetSingle(), 3);
+        Assert.Equal(30f, json.GetProperty("yaw").GetSingle(), 2);
+        Assert.Equal(20f, json.GetProperty("pitch").GetSingle(), 2);
+        Assert.True(json.GetProperty("grounded").GetBoolean());
+    }
+
+    [Fact]
+    public void Without_a_player_the_report_field_is_null()
+    {
+        using var host = new Compline.Testing.TestHost();
+        host.NewScene();
+        host.Frame();
+        Assert.Null(PlayerReport.Describe(host.Runtime));
+    }
+}
