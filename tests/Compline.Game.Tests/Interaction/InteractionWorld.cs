@@ -15,7 +15,7 @@ public sealed class InteractionWorld : IDisposable
     public readonly TestHost Host = new();
     public readonly GameManager Manager;
     public readonly GameObject PlayerObject;
-    public readonly Player Ray;
+    public readonly Compline.Game.Player Ray;
     public readonly Camera Camera;
     public readonly Transform Hands;
     public readonly Button Action, UseButton, ThrowButton, CutButton;
@@ -68,7 +68,7 @@ public sealed class InteractionWorld : IDisposable
         Hands = new GameObject("Hands").transform;
         Hands.SetParent(cam.transform, false);
         Hands.localPosition = new Vector3(0.25f, -0.3f, 0.5f);
-        Ray = PlayerObject.AddComponent<Player>();
+        Ray = PlayerObject.AddComponent<Compline.Game.Player>();
         Manager.Player = PlayerObject;
         Manager.MainCamera = Camera;
         Manager.playerHands = Hands;
