@@ -36,7 +36,11 @@ public class PickAbleObjects : pickableObject
     {
         base.Start();
         var gm = GameManager.instance;
-        if (gm != null) useBtn = gm.UseBtn;
+        if (gm == null) return;
+        useBtn = gm.UseBtn;
+        // A prefab cannot point at the level's player: an item placed without its anchor
+        // takes the game manager's hands, instead of refusing every pick.
+        if (parent == null) parent = gm.playerHands;
     }
 
     /// <summary>True when a key is held or the hands already hold something: the one-item rule.</summary>

@@ -27,7 +27,7 @@ public class Player : Component
 
     protected override void Start()
     {
-        var gm = InteractionUI.Require(this);
+        var gm = GameManager.instance;
         if (gm != null) actionbtn = gm.Interactionbtn;
         camera = GetComponentInChildren<Camera>();
     }

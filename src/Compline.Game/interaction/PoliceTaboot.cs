@@ -19,6 +19,6 @@ public class PoliceTaboot : door
         if (police != null) police.SetBool("getUp", true);
         else Log.Error($"{DebugPath}: no Police animator to get up");
         if (act != null) act.ActivityComplete(CompleteDelay);
-        else Log.Error($"{DebugPath}: no activity (act) to complete");
+        else Log.Warning($"{DebugPath}: no activity (act) to complete");
     }
 }

@@ -136,8 +136,11 @@ public class c001_openDoor_S : Component
             keyCount++;
             on = false;
         }
-        keyNumbers = new List<GameObject>(new GameObject[keyCount]);
-        allDoor = new List<GameObject>(new GameObject[keyCount]);
+        // Both lists start over with keyCount empty entries. They are refilled in place: a
+        // search runs every physics step while the player walks where there is nothing to
+        // label, and must not allocate there.
+        Reset(keyNumbers, keyCount);
+        Reset(allDoor, keyCount);
         for (int i = 0; i < n; i++)
         {
             var found = _found[i].gameObject;
@@ -146,6 +149,12 @@ public class c001_openDoor_S : Component
             keyNumbers[allCount] = MakeLabel(found, allCount + 1);
             allCount++;
         }
+    }
+
+    static void Reset(List<GameObject> list, int count)
+    {
+        list.Clear();
+        for (int i = 0; i < count; i++) list.Add(null!);
     }
 
     GameObject MakeLabel(GameObject target, int number)

@@ -22,7 +22,8 @@ public class pickableObject : interactable
 
     protected override void Start()
     {
-        var gm = InteractionUI.Require(this);
+        // Outside a level (no game manager) the item lies there and waits.
+        var gm = GameManager.instance;
         if (gm == null) return;
         interactionbtn = gm.Interactionbtn;
         usebtn = gm.UseBtn;
