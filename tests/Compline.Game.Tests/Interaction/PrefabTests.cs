@@ -214,6 +214,34 @@ public class PrefabTests
     }
 
     [Fact]
+    public void The_door_finder_labels_the_cabinet_as_the_player_walks_up_and_a_digit_opens_a_drawer()
+    {
+        using var w = new InteractionWorld();
+        var cabinet = Make("cabinet", new Vector3(0, 0, 3));
+        var finder = Library().Instantiate("doorFinder", w.PlayerObject.transform);
+        var box = finder.transform.Find("Box")!.GetComponent<c001_openDoor_S>()!;
+        w.PlayerObject.AddComponent<Rigidbody>().IsKinematic = true;
+        w.Ready();
+        for (int i = 0; i < 60; i++)
+        {
+            w.PlayerObject.transform.position = new Vector3(0, 0, i * 0.02f);
+            w.Frame();
+        }
+        Assert.Equal(3, box.keyNumbers.Count(l => l != null));
+        var labels = box.keyNumbers.Select(l => l.GetComponent<TextMesh>()!).ToList();
+        Assert.All(labels, l => Assert.True(l.gameObject.activeInHierarchy));
+        Assert.Equal(new[] { "1", "2", "3" }, labels.Select(l => l.text));
+
+        int drawer = box.allDoor.FindIndex(d => d.Name == "DrawerTop");
+        var opener = box.allDoor[drawer].GetComponent<c001_openAnim_S>()!;
+        w.Host.Script($"0 text {drawer + 1}");
+        w.Host.Seconds(4);
+        Assert.True(opener.open);
+        Assert.Equal(-0.02f - 0.46f / 1.2f, opener.transform.localPosition.Z, 2);
+        Assert.Same(cabinet.transform, opener.transform.parent);
+    }
+
+    [Fact]
     public void The_decal_and_the_breakable_wall_carry_their_components()
     {
         using var w = new InteractionWorld();
