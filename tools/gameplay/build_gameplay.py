@@ -136,6 +136,9 @@ w("    components:")
 w("      - type: MyScript")
 w("        TouchField: {ref: Canvas/Controls/TouchField}")
 w("        MoveJoystick: {ref: Canvas/Controls/MoveJoystick}")
+w("    add:")
+w("      # The interaction ray: aims from the camera and offers what it hits on the action button.")
+w("      - type: Player")
 w("  - prefab: Nun")
 w("    name: Nun")
 w("    active: false")
@@ -207,7 +210,7 @@ def trail(act, points):
             n += 1
     g = points[-1]
     w(f"          - {{prefab: TrailGoal, name: Goal, position: [{g[0]}, {g[1]}, {g[2]}]}}")
-LEVELS = False
+LEVELS = True
 w("  - name: Activities")
 w("    children:")
 for i in range(20):
