@@ -65,6 +65,15 @@ public sealed class GamePlayScene
         var nun = new GameObject("Nun", scene) { tag = "Nun" };
         nun.AddComponent<Animator>();
         g.Nun = nun.AddComponent<EnemySightNew>();
+        // Her start-up needs a route group per activity and a patrol point in it.
+        var routes = new GameObject("NunRoutes", scene);
+        g.Nun.butcherSpawnPoints = new GameObject[ActivityCount];
+        for (int i = 0; i < ActivityCount; i++)
+        {
+            g.Nun.butcherSpawnPoints[i] = Child(routes, $"Route{i}");
+            Child(g.Nun.butcherSpawnPoints[i], "Point0");
+        }
+        g.Nun.waypoints = new GameObject[1];
         nun.SetActive(false);
         gm.Nun = nun;
 
