@@ -35,6 +35,9 @@ public class WalkthroughTests : IDisposable
         _host.Until(() => win.activeSelf || bot.Finished && bot.Failure is not null, limit, "the win panel");
         Assert.True(win.activeSelf, $"{bot.Failure}\n{string.Join("\n", Log.Sink.RecentLines().TakeLast(25).Select(l => l.Text))}");
         Assert.Equal(activity + 1, PlayerPrefs.GetInt("UnlockedLevel01"));
+        // The way out was earned: the front door opened with its key (and the crate broke for level 2).
+        Assert.True(Log.Sink.Contains("Door Animator"), "the front door never opened");
+        if (activity == 1) Assert.True(Log.Sink.Contains("CrateBrake"), "the crate never broke");
         _host.AssertNoExceptions();
     }
 }
