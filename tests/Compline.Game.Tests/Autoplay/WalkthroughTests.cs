@@ -40,4 +40,18 @@ public class WalkthroughTests : IDisposable
         if (activity == 1) Assert.True(Log.Sink.Contains("CrateBrake"), "the crate never broke");
         _host.AssertNoExceptions();
     }
+
+    [Fact]
+    public void Standing_still_in_level_2_gets_the_player_caught()
+    {
+        // Only the dialogs are answered; the player never moves.
+        var bot = new AutoplayBot(Walkthrough.Parse("stand 170", "still.walk"));
+        Start(1);
+        _host.Runtime.InputFeed = bot;
+        var lose = GameManager.instance!.losePanel;
+        _host.Until(() => lose.activeSelf, 180, "the lose panel");
+        Assert.True(Log.Sink.Contains("gameOver"));
+        Assert.False(GameManager.instance.winPanel.activeSelf);
+        _host.AssertNoExceptions();
+    }
 }
