@@ -9,9 +9,10 @@ internal static class BenchRunner
         switch (name)
         {
             case "frameloop": FrameLoopBench.Run(); return 0;
+            case "render": return Render.RenderBench.Run();
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Compline.Bench -- <benchmark>");
-                Console.WriteLine("benchmarks: frameloop");
+                Console.WriteLine("benchmarks: frameloop, render");
                 return name.Length == 0 ? 0 : 2;
         }
     }

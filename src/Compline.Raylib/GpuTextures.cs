@@ -1,5 +1,5 @@
 // Engine textures on the GPU: uploaded on first use, again when their pixels change
-// (Texture2D.Version), with mipmaps for repeating textures (sharper at a distance and
+// (Texture2D.Version), with mipmaps for repeating textures (calmer at a distance and
 // cheaper to sample on software renderers). Overlay images name their texture, so names
 // are resolved once through Assets and remembered.
 using Raylib_cs;
@@ -58,7 +58,8 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         bool mips = tex.Repeat && tex.Smooth;
         if (mips) GenTextureMipmaps(ref gpu);
-        SetTextureFilter(gpu, !tex.Smooth ? TextureFilter.Point : mips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // With mipmaps, bilinear samples the nearest level: half the texture reads of trilinear.
+        SetTextureFilter(gpu, tex.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         SetTextureWrap(gpu, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 

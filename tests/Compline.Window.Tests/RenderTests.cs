@@ -112,7 +112,8 @@ public sealed class RenderTests
         var single = Scene(false, out var s);
         Assert.Equal(300, s.DynamicMeshes);
         Assert.Equal(0, b.DynamicMeshes);
-        Assert.InRange(b.Batches, 3, 6);
+        // Three materials over the four 8 m cells the rooms touch.
+        Assert.InRange(b.Batches, 3, 12);
         double diff = 0;
         for (int i = 0; i < batched.Rgba.Length; i += 4) diff += Math.Abs(batched.Rgba[i] - single.Rgba[i]) + Math.Abs(batched.Rgba[i + 1] - single.Rgba[i + 1]);
         diff /= batched.Rgba.Length / 4;
@@ -126,24 +127,24 @@ public sealed class RenderTests
         try
         {
             // All in one cell of the batch grid, so they make one batch.
-            var cam = AddCamera(new Vector3(5, 1, -6), new Vector3(5, 1, 0));
+            var cam = AddCamera(new Vector3(4, 1, -6), new Vector3(4, 1, 0));
             new GameObject("Lighting").AddComponent<RenderSettings>().ambientLight = EngineColor.white;
             var boxes = new List<MeshRenderer>();
-            for (int i = 0; i < 5; i++) boxes.Add(Box("#ffffff unlit", new Vector3(2 + i * 1.5f, 1, 1), new Vector3(0.8f, 0.8f, 0.8f), true));
+            for (int i = 0; i < 5; i++) boxes.Add(Box("#ffffff unlit", new Vector3(1 + i * 1.5f, 1, 1), new Vector3(0.8f, 0.8f, 0.8f), true));
             // One box that is never batched, so the box mesh is on the GPU before anything moves.
             RenderRegistry.Of(rt).Batches.StillFramesToBatch = int.MaxValue;
-            Box("#808080 unlit", new Vector3(5, -0.5f, 1), new Vector3(0.3f, 0.3f, 0.3f));
+            Box("#808080 unlit", new Vector3(4, -0.5f, 1), new Vector3(0.3f, 0.3f, 0.3f));
             Render(rt);
             Assert.Equal((1, 1), (_w.Backend.LastFrame.Batches, _w.Backend.LastFrame.DynamicMeshes));
 
             int uploads = _w.Backend.MeshUploads;
-            boxes[4].transform.position = new Vector3(5, 2.6f, 1);
+            boxes[4].transform.position = new Vector3(4, 2.6f, 1);
             var f = Render(rt, 1);
             Assert.Equal((1, 2), (_w.Backend.LastFrame.Batches, _w.Backend.LastFrame.DynamicMeshes));
             // The batch was patched in place, not uploaded again.
             Assert.Equal(uploads, _w.Backend.MeshUploads);
-            var at = cam.WorldToScreenPoint(new Vector3(5, 2.6f, 1));
-            var was = cam.WorldToScreenPoint(new Vector3(8, 1, 1));
+            var at = cam.WorldToScreenPoint(new Vector3(4, 2.6f, 1));
+            var was = cam.WorldToScreenPoint(new Vector3(7, 1, 1));
             Assert.True(f.Luma((int)at.X, (int)at.Y) > 200, "the moved box is drawn at its new place");
             Assert.True(f.Luma((int)was.X, (int)was.Y) < 30, "nothing is left at its old place");
         }

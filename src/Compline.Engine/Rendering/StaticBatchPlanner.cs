@@ -20,7 +20,7 @@ public sealed class StaticBatchPlanner
     /// <summary>Frames without change after which a renderer not marked static is batched.</summary>
     public int StillFramesToBatch { get; set; } = 30;
 
-    public float CellSize { get; set; } = 16f;
+    public float CellSize { get; set; } = 8f;
 
     readonly List<StaticBatch> _batches = new();
     readonly List<MeshRenderer> _joining = new();

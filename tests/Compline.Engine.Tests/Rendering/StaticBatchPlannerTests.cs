@@ -28,11 +28,11 @@ public class StaticBatchPlannerTests : IDisposable
     [Fact]
     public void Static_renderers_merge_by_material_and_region_and_a_batch_stops_at_the_vertex_limit()
     {
-        for (int i = 0; i < 10; i++) Box("plaster", new Vector3(i, 0, 0));
+        for (int i = 0; i < 10; i++) Box("plaster", new Vector3(i * 0.5f, 0, 0));
         for (int i = 0; i < 4; i++) Box("wood", new Vector3(i, 0, 1));
         Box("wood", new Vector3(40, 0, 1));
         // 200 spheres of 425 vertices do not fit one 16-bit batch.
-        for (int i = 0; i < 200; i++) Box("stone", new Vector3(i * 0.05f, 3, 3), shape: PrimitiveType.Sphere);
+        for (int i = 0; i < 200; i++) Box("stone", new Vector3(i * 0.03f, 3, 3), shape: PrimitiveType.Sphere);
         Step();
         var sizes = Planner.Batches.Select(b => (b.material.name, b.MemberCount)).OrderBy(x => x.name).ThenBy(x => x.MemberCount).ToList();
         Assert.Equal(new[] { ("plaster", 10), ("stone", 46), ("stone", 154), ("wood", 1), ("wood", 4) }, sizes);
