@@ -29,7 +29,50 @@ internal sealed class EngineHouse
         }
     }
 
+    // The HUD a level shows: panels and lines of text drawn over the view every frame.
+    sealed class Hud : IEngineSystem
+    {
+        static readonly string[] Lines = Enumerable.Range(0, 20).Select(i => $"Objective {i + 1}: find the key to the cellar door").ToArray();
+        readonly Runtime _rt;
+        public Hud(Runtime rt) => _rt = rt;
+
+        public void OnPreRender()
+        {
+            var o = _rt.Overlay;
+            o.Clear();
+            for (int i = 0; i < 10; i++) o.Rect(new Vector4(20 + i * 60, 640, 50, 50), new Color(0, 0, 0, 0.5f));
+            for (int i = 0; i < Lines.Length; i++) o.Text(Lines[i], new Vector4(20, 20 + i * 28, 700, 26), 20, Color.white);
+        }
+    }
+
     public Runtime Runtime { get; }
+
+    /// <summary>Adds what a level draws besides its geometry: a HUD, sprites, number labels and particles.</summary>
+    public ParticleSystem AddDressing()
+    {
+        Runtime.AddSystem(new Hud(Runtime));
+        for (int i = 0; i < 10; i++)
+        {
+            var s = new GameObject("arrow").AddComponent<SpriteRenderer>();
+            s.transform.position = new Vector3(3 + i * 2, 0.05f, 4);
+            s.transform.rotation = Rotation.Euler(90, 0, 0);
+            s.sprite = Assets.Get<Sprite>("blood");
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            var t = new GameObject("label").AddComponent<TextMesh>();
+            t.transform.position = new Vector3(2 + i * 1.8f, 1.2f, 7.7f);
+            t.text = (i + 1).ToString();
+            t.characterSize = 0.25f;
+        }
+        var fire = new GameObject("fire");
+        fire.transform.position = new Vector3(12, 0.2f, 4);
+        fire.transform.rotation = Rotation.Euler(-90, 0, 0);
+        var ps = fire.AddComponent<ParticleSystem>();
+        ps.emissionRate = 100; ps.startLifetime = 2; ps.startSpeed = 0.8f; ps.startSize = 0.2f; ps.additive = true;
+        ps.startColor = new Color(1f, 0.55f, 0.2f, 0.8f);
+        return ps;
+    }
 
     public EngineHouse(RaylibBackend backend, HouseLayout house)
     {

@@ -27,8 +27,10 @@ internal static class RenderBench
         using var bare = new BareHouse(house);
         int w = (int)backend.ScreenSize.X, h = (int)backend.ScreenSize.Y;
 
-        var engineMs = new List<double>();
-        var bareMs = new List<double>();
+        // Sized up front: growing them inside the timed loop would count as the engine's allocations.
+        var engineMs = new List<double>(Rounds * FramesPerRound);
+        var bareMs = new List<double>(Rounds * FramesPerRound);
+        // Bytes of the last round: earlier rounds still see the runtime's tiered compilation settle.
         long allocated = 0;
         int engineFrame = 0, bareFrame = 0;
         for (int i = 0; i < Warmup; i++) { engine.Runtime.Frame(1f / 60f); engineFrame++; bare.Frame(bareFrame++ / 60f, w, h); }
@@ -42,7 +44,7 @@ internal static class RenderBench
                 engineMs.Add(Ms(t0));
                 engineFrame++;
             }
-            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
             for (int i = 0; i < FramesPerRound; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -51,13 +53,28 @@ internal static class RenderBench
             }
         }
         var counts = backend.LastFrame;
+
+        // What a level adds over its geometry must not allocate either.
+        var fire = engine.AddDressing();
+        for (int i = 0; i < Warmup * 3; i++) engine.Runtime.Frame(1f / 60f);
+        var dressedMs = new List<double>(FramesPerRound);
+        long d0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < FramesPerRound; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Runtime.Frame(1f / 60f);
+            dressedMs.Add(Ms(t0));
+        }
+        long dressedBytes = GC.GetAllocatedBytesForCurrentThread() - d0;
+        var dressed = backend.LastFrame;
         engine.Runtime.Shutdown();
 
         var (em, e99) = Stats(engineMs);
         var (bm, b99) = Stats(bareMs);
         Console.WriteLine($"render: house of {house.Static.Count} static boxes, {house.Moving.Count} moving, {house.Lamps.Count} lights, fog; {w}x{h}, vsync off, {Rounds} x {FramesPerRound} frames each");
-        Console.WriteLine($"engine: median {em:0.00} ms, p99 {e99:0.00} ms, {1000 / em:0} fps; {counts.DrawCalls} draw calls ({counts.Batches} batches, {counts.DynamicMeshes} single), {allocated / (double)(Rounds * FramesPerRound):0} bytes allocated a frame");
+        Console.WriteLine($"engine: median {em:0.00} ms, p99 {e99:0.00} ms, {1000 / em:0} fps; {counts.DrawCalls} draw calls ({counts.Batches} batches, {counts.DynamicMeshes} single), {allocated / (double)FramesPerRound:0} bytes allocated a frame in the last round");
         Console.WriteLine($"bare raylib: median {bm:0.00} ms, p99 {b99:0.00} ms, {1000 / bm:0} fps; {bare.DrawCalls} draw calls");
+        Console.WriteLine($"engine with a HUD of 20 text lines, 10 sprites, 12 labels, {fire.particleCount} particles: median {Stats(dressedMs).Median:0.00} ms, {dressedBytes / (double)FramesPerRound:0} bytes allocated a frame");
         Console.WriteLine($"frame ratio engine/bare: {em / bm:0.00}  (budget 1.25; 60 fps needs 16.7 ms)");
         return 0;
     }
