@@ -10,9 +10,12 @@ internal static class BenchRunner
         {
             case "frameloop": FrameLoopBench.Run(); return 0;
             case "render": return Render.RenderBench.Run();
+            case "ui": UIFrameBench.Run(); return 0;
+            case "physics": PhysicsBench.Run(); return 0;
+            case "nav": NavBench.Run(); return 0;
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Compline.Bench -- <benchmark>");
-                Console.WriteLine("benchmarks: frameloop, render");
+                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav");
                 return name.Length == 0 ? 0 : 2;
         }
     }

@@ -14,7 +14,7 @@ public static class GameHost
     public static Func<HostOptions, IPlatformBackend>? WindowBackendFactory { get; set; }
 
     /// <summary>Makes the autoplay bot; set by the game.</summary>
-    public static Func<Runtime, IInputFeed?>? AutoplayFactory { get; set; }
+    public static Func<Runtime, string, IInputFeed?>? AutoplayFactory { get; set; }
 
     public static int Run(HostOptions o)
     {
@@ -26,13 +26,16 @@ public static class GameHost
         }
         if (o.Validate) return ContentBootstrap.ValidateAll(contentRoot);
 
-        var prefsPath = Path.GetFullPath(o.PrefsPath ?? DefaultPrefsPath());
-        Log.Sink.OpenFile(Path.Combine(Path.GetDirectoryName(prefsPath)!, "compline.log"));
+        // The physics engine's first step costs a one-off compile; pay it on a worker while the game starts.
+        var warmUp = Task.Run(PhysicsWorld.WarmUp);
+        var prefsPath = Path.GetFullPath(o.PrefsPath ?? ProgressStore.DefaultPath());
+        Log.Sink.OpenFile(StoragePaths.LogFileFor(prefsPath));
         PlayerPrefs.Store = ProgressStore.Open(prefsPath);
         foreach (var (k, v) in o.Sets)
         {
             if (v is int i) PlayerPrefs.SetInt(k, i); else PlayerPrefs.SetFloat(k, (float)v);
         }
+        DesktopSettings.Current = DesktopSettings.Load(o.SettingsPath ?? DesktopSettings.DefaultPath());
 
         IInputFeed? script = null;
         if (o.ScriptPath is not null)
@@ -44,7 +47,7 @@ public static class GameHost
         IPlatformBackend backend;
         if (o.Headless) backend = new NullBackend { ScreenSize = new(o.Width, o.Height) };
         else if (WindowBackendFactory is null) { Console.Error.WriteLine("compline: this build has no window backend; run with --headless"); return 1; }
-        else backend = WindowBackendFactory(o);
+        else backend = WindowBackendFactory(o with { ContentRoot = contentRoot });
 
         var rt = new Runtime(backend, o.Seed).MakeCurrent();
         rt.Input.ScreenSize = new(o.Width, o.Height);
@@ -66,7 +69,7 @@ public static class GameHost
             rt.Stats.SceneLoadMs = rt.Scenes.LastLoadMs;
             if (o.Autoplay)
             {
-                var bot = AutoplayFactory?.Invoke(rt);
+                var bot = AutoplayFactory?.Invoke(rt, contentRoot);
                 if (bot is null) Log.Warning("autoplay: not available in this scene");
                 rt.InputFeed = Combine(script, bot);
             }
@@ -108,13 +111,6 @@ public static class GameHost
             }
             if (o.Seconds is { } s && rt.Clock.UnscaledTime + 1e-9 >= s) break;
         }
-    }
-
-    static string DefaultPrefsPath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "compline", "progress.json");
     }
 
     static IInputFeed? Combine(IInputFeed? a, IInputFeed? b) => a is null ? b : b is null ? a : new BothFeeds(a, b);

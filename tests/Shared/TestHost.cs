@@ -20,6 +20,7 @@ public sealed class TestHost : IDisposable
         Runtime = new Runtime(Backend, seed).MakeCurrent();
         Runtime.Input.ScreenSize = Backend.ScreenSize;
         Runtime.App.ForcedOnline = online;
+        Runtime.InputFeed = _held;
     }
 
     /// <summary>Replaces the scene with an empty live one, for objects built in code.</summary>
@@ -57,7 +58,45 @@ public sealed class TestHost : IDisposable
         return this;
     }
 
-    public TestHost Key(Key k, bool down) { Runtime.Input.SetKey(k, down); return this; }
+    readonly HeldInput _held = new();
+    IInputFeed? _script;
+
+    /// <summary>Holds or releases a key from the next frame on (a press shows as "down" on that frame).</summary>
+    public TestHost Key(Key k, bool down)
+    {
+        if (down) _held.Keys.Add(k);
+        else if (_held.Keys.Remove(k)) _held.Released.Add(k);
+        return this;
+    }
+
+    /// <summary>Holds or releases a mouse button from the next frame on.</summary>
+    public TestHost Mouse(int button, bool down) { _held.Mouse[button] = down; return this; }
+
+    /// <summary>Moves the mouse pointer from the next frame on.</summary>
+    public TestHost MouseAt(Vector2 p) { _held.Pointer = p; return this; }
+
+    /// <summary>Presses a key for one frame and releases it on the next.</summary>
+    public TestHost Press(Key k) { Key(k, true).Frame(); return Key(k, false).Frame(); }
+
+    sealed class HeldInput : IInputFeed
+    {
+        public readonly HashSet<Key> Keys = new();
+        // Keys let go since the last frame: the input state keeps a key down until told otherwise.
+        public readonly HashSet<Key> Released = new();
+        public readonly bool[] Mouse = new bool[3];
+        public Vector2? Pointer;
+        public IInputFeed? Next;
+
+        public void Apply(Runtime rt)
+        {
+            Next?.Apply(rt);
+            foreach (var k in Released) rt.Input.SetKey(k, false);
+            Released.Clear();
+            foreach (var k in Keys) rt.Input.SetKey(k, true);
+            for (int b = 0; b < 3; b++) if (Mouse[b]) rt.Input.SetMouseButton(b, true);
+            if (Pointer is { } p) rt.Input.SetMousePosition(p);
+        }
+    }
 
     /// <summary>Runs an input script (its times are from now).</summary>
     public TestHost Script(string text)
@@ -71,7 +110,8 @@ public sealed class TestHost : IDisposable
             return sp > 0 && double.TryParse(t[..sp], System.Globalization.CultureInfo.InvariantCulture, out var v)
                 ? (v + offset).ToString(System.Globalization.CultureInfo.InvariantCulture) + t[sp..] : l;
         }));
-        Runtime.InputFeed = InputScript.Parse(shifted, "<test>");
+        _script = InputScript.Parse(shifted, "<test>");
+        _held.Next = _script;
         return this;
     }
 

@@ -1,6 +1,6 @@
 // The game's synthesised sounds by name, for scenes to reference as audio clips:
 //   door_creak, hit, trap_snap, music_box, footstep, ambient_drone (loops), gunshot,
-//   chainsaw (loops), scream, click, pickup, whoosh.
+//   chainsaw (loops), scream, click, pickup, whoosh, heartbeat (one beat).
 // Each is made on first request from SoundSynth parts and is the same on every run.
 namespace Compline.Engine;
 
@@ -20,6 +20,7 @@ public static class SoundLibrary
         ["click"] = Click,
         ["pickup"] = Pickup,
         ["whoosh"] = Whoosh,
+        ["heartbeat"] = Heartbeat,
     };
 
     public static IEnumerable<string> Names => s_sounds.Keys;
@@ -192,5 +193,18 @@ public static class SoundLibrary
         }
         SoundSynth.Shape(outBuf, t => MathF.Sin(MathF.Min(t / len, 1f) * MathF.PI));
         return SoundSynth.Normalize(outBuf, 0.6f);
+    }
+
+    // One beat of a racing heart, heard from inside: a deep "lub" and a softer "dub" after it.
+    static float[] Heartbeat()
+    {
+        var buf = SoundSynth.Silence(0.6f);
+        var lub = SoundSynth.Decay(SoundSynth.Sweep(68f, 42f, 0.22f), 0.05f, 0.004f);
+        SoundSynth.MixInto(lub, SoundSynth.Decay(SoundSynth.LowPass(SoundSynth.Noise(0.22f, NoiseColor.Brown, 111), 220f), 0.03f, 0.003f), 0f, 0.5f);
+        var dub = SoundSynth.Decay(SoundSynth.Sweep(80f, 50f, 0.18f), 0.04f, 0.004f);
+        SoundSynth.MixInto(buf, lub, 0f, 1f);
+        SoundSynth.MixInto(buf, dub, 0.26f, 0.7f);
+        SoundSynth.LowPass(buf, 300f);
+        return SoundSynth.Normalize(buf, 0.9f);
     }
 }

@@ -64,6 +64,8 @@ public struct Draw2DCommand
     /// <summary>Rotation in degrees about the rectangle's centre (images), or outline thickness.</summary>
     public float Rotation;
     public bool Bold;
+    /// <summary>Text: slanted (rich-text italics).</summary>
+    public bool Italic;
     /// <summary>Image fill (0..1) for filled images; 1 draws the whole image.</summary>
     public float Fill;
 }
@@ -92,6 +94,7 @@ public sealed class DrawList2D
     public void Image(string texture, Vector4 rect, Color color, Vector4 uv, float rotation = 0f, float fill = 1f)
         => Add(new Draw2DCommand { Kind = Draw2DKind.Image, Rect = rect, Text = texture, Color = color, Uv = uv, Rotation = rotation, Fill = fill });
 
+    /// <summary>Clips what follows to the rectangle (already intersected with any enclosing clip) until the matching PopClip, which restores the enclosing one.</summary>
     public void PushClip(Vector4 rect) => Add(new Draw2DCommand { Kind = Draw2DKind.PushClip, Rect = rect });
     public void PopClip() => Add(new Draw2DCommand { Kind = Draw2DKind.PopClip });
 }

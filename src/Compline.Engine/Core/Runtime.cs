@@ -1,7 +1,8 @@
 // The runtime: clocks, scenes, schedulers, input, systems and the frame loop. The order of
 // one frame is written once, here, in Frame():
 //
-//   1. Poll input from the backend, then the input script on top; systems route pointer events (UI).
+//   1. Clear the 2D layer; poll input from the backend, then the input script on top;
+//      systems route pointer events (modal service dialogs first, then UI).
 //   2. Fixed steps, as many as the scaled time owes (0.02 s each, at most 5 a frame):
 //      FixedUpdate of components, then each system's fixed step (physics: world step,
 //      trigger and collision notices), then routines waiting for the fixed step.
@@ -108,6 +109,8 @@ public sealed class Runtime
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Clock.BeginFrame(rawDelta);
+        // The 2D layer is rebuilt every frame by whoever draws into it.
+        Overlay.Clear();
 
         // 1. input
         Input.BeginFrame(Clock.UnscaledTime);

@@ -4,6 +4,8 @@ namespace Compline.Engine;
 public sealed class Scene
 {
     readonly List<GameObject> _roots = new();
+    // Membership checks stay cheap for scenes with thousands of top-level objects.
+    readonly HashSet<GameObject> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     public string name { get; }
 
@@ -22,20 +24,23 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go)) _roots.Add(go);
+        if (_rootSet.Add(go)) _roots.Add(go);
         go.Scene = this;
         foreach (var c in go.transform.Children) c.gameObject.SetSceneDeep(this);
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (_rootSet.Remove(go)) _roots.Remove(go);
+    }
 
-    internal bool ContainsRoot(GameObject go) => _roots.Contains(go);
+    internal bool ContainsRoot(GameObject go) => _rootSet.Contains(go);
 
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
-        if (!_roots.Remove(go)) return;
+        if (!_rootSet.Contains(go) || !_roots.Remove(go)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }
 

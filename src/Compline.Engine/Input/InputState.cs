@@ -18,14 +18,17 @@ public sealed class InputState
     readonly System.Text.StringBuilder _text = new();
     string _textFrame = "";
     Vector2 _mousePrev;
+    Vector2 _mouseDelta, _lockedMouseDelta;
+    float _mouseScroll;
     bool _mouseSetThisFrame;
+    bool _pointerConsumed;
     // Pending presses that were released inside the same frame still count as one press.
     readonly bool[] _keyTapped = new bool[KeyCount];
     readonly bool[] _mouseTapped = new bool[3];
 
     public Vector2 MousePosition { get; private set; }
-    public Vector2 MouseDelta { get; private set; }
-    public float MouseScroll { get; set; }
+    public Vector2 MouseDelta { get => _pointerConsumed ? Vector2.Zero : _mouseDelta; private set => _mouseDelta = value; }
+    public float MouseScroll { get => _pointerConsumed ? 0f : _mouseScroll; set => _mouseScroll = value; }
     public CursorLockMode CursorLock { get; set; }
     public bool CursorVisible { get; set; } = true;
     public bool GamepadConnected { get; set; }
@@ -33,9 +36,12 @@ public sealed class InputState
     public double Now { get; private set; }
 
     /// <summary>Raw look movement while the cursor is locked (pixels this frame).</summary>
-    public Vector2 LockedMouseDelta { get; set; }
+    public Vector2 LockedMouseDelta { get => _pointerConsumed ? Vector2.Zero : _lockedMouseDelta; set => _lockedMouseDelta = value; }
 
-    public IReadOnlyList<Touch> Touches => _touches;
+    public IReadOnlyList<Touch> Touches => _pointerConsumed ? Array.Empty<Touch>() : _touches;
+
+    /// <summary>True once a modal overlay took this frame's pointer (see ConsumePointer).</summary>
+    public bool PointerConsumed => _pointerConsumed;
 
     /// <summary>Finds the screen centre of the active UI element with that object name (set by the UI system); input scripts' "click" uses it.</summary>
     public Func<string, Vector2?>? ElementLocator { get; set; }
@@ -51,6 +57,7 @@ public sealed class InputState
         Array.Clear(_mouseTapped);
         _mousePrev = MousePosition;
         _mouseSetThisFrame = false;
+        _pointerConsumed = false;
         LockedMouseDelta = Vector2.Zero;
         MouseScroll = 0;
         _text.Clear();
@@ -125,9 +132,17 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => (_keys[(int)k] || _keyTapped[(int)k]) && !_prevKeys[(int)k];
     public bool GetKeyUp(Key k) => (!_keys[(int)k] && _prevKeys[(int)k]) || _keyTapped[(int)k];
 
-    public bool GetMouseButton(int b) => (uint)b <= 2 && (_mouse[b] || _mouseTapped[b]);
-    public bool GetMouseButtonDown(int b) => (uint)b <= 2 && (_mouse[b] || _mouseTapped[b]) && !_prevMouse[b];
-    public bool GetMouseButtonUp(int b) => (uint)b <= 2 && ((!_mouse[b] && _prevMouse[b]) || _mouseTapped[b]);
+    public bool GetMouseButton(int b) => (uint)b <= 2 && !_pointerConsumed && (_mouse[b] || _mouseTapped[b]);
+    public bool GetMouseButtonDown(int b) => (uint)b <= 2 && !_pointerConsumed && (_mouse[b] || _mouseTapped[b]) && !_prevMouse[b];
+    public bool GetMouseButtonUp(int b) => (uint)b <= 2 && !_pointerConsumed && ((!_mouse[b] && _prevMouse[b]) || _mouseTapped[b]);
+
+    /// <summary>
+    /// Hides the rest of this frame's pointer (mouse buttons, movement, scroll, touches) from
+    /// everything that reads input after the caller: a modal overlay covering the screen took it.
+    /// Only the reads are masked; the device state goes on, so a button still held when the
+    /// overlay goes away shows no fresh press and cannot click what lay beneath.
+    /// </summary>
+    public void ConsumePointer() => _pointerConsumed = true;
 
     public bool GetGamepadButton(GamepadButton b) => _pad[(int)b];
     public bool GetGamepadButtonDown(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];

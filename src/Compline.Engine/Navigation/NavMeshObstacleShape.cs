@@ -1,0 +1,3 @@
+namespace Compline.Engine;
+
+public enum NavMeshObstacleShape { Capsule = 0, Box = 1 }

@@ -1,0 +1,101 @@
+// Trigger overlaps, kept by the world itself each step rather than by Jitter2's contacts:
+// a trigger and another collider overlap when their shapes do, at least one of them has a
+// Rigidbody (kinematic counts), they are not parts of one body and their layers collide.
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Compline.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    readonly ContactPairSet _triggerPairs = new();
+    readonly List<IDynamicTreeProxy> _candidates = new();
+    int _stamp;
+
+    /// <summary>Collects the proxies a tree query reports into a reused list.</summary>
+    struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> List;
+        public void Add(in IDynamicTreeProxy item) => List.Add(item);
+    }
+
+    void QueryBox(in JBoundingBox box)
+    {
+        _candidates.Clear();
+        var sink = new ProxySink { List = _candidates };
+        _world.DynamicTree.Query(ref sink, in box);
+    }
+
+    void UpdateTriggers()
+    {
+        int stamp = ++_stamp;
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var tShape = trigger.Shape;
+            var tBody = trigger.Body;
+            if (tShape is null || tBody is null) continue;
+            var box = tShape.WorldBoundingBox;
+            if (tBody.Owner is null)
+            {
+                // A static zone only meets colliders of bodies, which are few: test those instead of searching the tree.
+                for (int b = 0; b < _rigidBodies.Count; b++)
+                {
+                    var colliders = _rigidBodies[b].Colliders;
+                    for (int k = 0; k < colliders.Count; k++)
+                    {
+                        var other = colliders[k];
+                        if (other.Shape is { } os && !JBoundingBox.Disjoint(box, os.WorldBoundingBox)) Consider(trigger, other, stamp);
+                    }
+                }
+            }
+            else
+            {
+                QueryBox(in box);
+                for (int k = 0; k < _candidates.Count; k++)
+                    if (_candidates[k] is IColliderShape cs) Consider(trigger, cs.Owner, stamp);
+            }
+        }
+        for (int i = _triggerPairs.Count - 1; i >= 0; i--)
+        {
+            var pair = _triggerPairs[i];
+            if (pair.Stamp == stamp) continue;
+            Queue(NoticeKind.TriggerExit, pair.A, pair.B, default);
+            _triggerPairs.RemoveAt(i);
+        }
+        _candidates.Clear();
+    }
+
+    /// <summary>Records this step's overlap of a trigger and another collider, if the rules let them meet.</summary>
+    void Consider(Collider trigger, Collider other, int stamp)
+    {
+        var tBody = trigger.Body!;
+        var oBody = other.Body;
+        var tShape = trigger.Shape!;
+        var oShape = other.Shape;
+        if (ReferenceEquals(other, trigger) || oBody is null || oShape is null) return;
+        // Two triggers meet once, from the one created first.
+        if (other.IsTrigger && other.InstanceId < trigger.InstanceId) return;
+        if (tBody.Owner is null && oBody.Owner is null) return;
+        if (ReferenceEquals(oBody, tBody)) return;
+        if (Ignores(trigger.gameObject.layer, other.gameObject.layer)) return;
+        var tj = tBody.J; var oj = oBody.J;
+        if (!NarrowPhase.Overlap(tShape, oShape, tj.Orientation, oj.Orientation, tj.Position, oj.Position)) return;
+
+        ulong key = ContactPair.KeyOf(trigger, other);
+        if (_triggerPairs.TryGet(key, out var pair))
+        {
+            if (pair.Stamp == stamp) return;
+            pair.Stamp = stamp;
+            Queue(NoticeKind.TriggerStay, pair.A, pair.B, default);
+        }
+        else
+        {
+            pair = _triggerPairs.Add(trigger, other, key);
+            pair.Stamp = stamp;
+            pair.IsNew = false;
+            Queue(NoticeKind.TriggerEnter, pair.A, pair.B, default);
+        }
+    }
+}

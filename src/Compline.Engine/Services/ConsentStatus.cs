@@ -1,0 +1,10 @@
+// Where the user's consent stands (the consent SDK's values).
+namespace Compline.Engine.Services;
+
+public enum ConsentStatus
+{
+    Unknown = 0,
+    NotRequired = 1,
+    Required = 2,
+    Obtained = 3,
+}

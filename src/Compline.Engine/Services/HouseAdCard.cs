@@ -1,0 +1,10 @@
+// One panel of a house-ad poster: a heading and a line beneath it.
+namespace Compline.Engine.Services;
+
+public sealed class HouseAdCard
+{
+    public string Title { get; }
+    public string Subtitle { get; }
+
+    public HouseAdCard(string title, string subtitle) { Title = title ?? ""; Subtitle = subtitle ?? ""; }
+}

@@ -1,0 +1,12 @@
+// Screen orientation an app-open ad is requested for.
+namespace Compline.Engine.Services;
+
+public enum ScreenOrientation
+{
+    Unknown = 0,
+    Portrait = 1,
+    PortraitUpsideDown = 2,
+    LandscapeLeft = 3,
+    LandscapeRight = 4,
+    AutoRotation = 5,
+}

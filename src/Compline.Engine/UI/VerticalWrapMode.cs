@@ -1,0 +1,4 @@
+// Whether lines that do not fit in a text's rectangle are dropped or drawn past its bottom.
+namespace Compline.Engine;
+
+public enum VerticalWrapMode { Truncate, Overflow }
