@@ -67,6 +67,12 @@ public sealed class RenderTests
         finally { rt.Shutdown(); }
     }
 
+    /// <summary>Draws into the frame's 2D layer before rendering, as the UI does.</summary>
+    sealed class OverlayPainter(Action<DrawList2D> paint) : IEngineSystem
+    {
+        public void OnPreRender() => paint(Runtime.Current.Overlay);
+    }
+
     static MeshRenderer Box(string material, Vector3 position, Vector3 size, bool isStatic = false)
     {
         var r = MeshRenderer.Create("Box", PrimitiveType.Box, Assets.Get<Material>(material));
@@ -260,20 +266,16 @@ public sealed class RenderTests
             var size = _w.Backend.TextMeasurer.Measure("Restart", 40, true);
             Assert.True(size.X > _w.Backend.TextMeasurer.Measure("Restart", 40, false).X, "bold is wider");
             Assert.True(_w.Backend.TextMeasurer.Measure("Restart", 80, true).X > size.X * 1.8f, "twice the size is about twice as wide");
-            var o = rt.Overlay;
             var box = new Vector4(400, 300, 480, 120);
-            void Fill()
+            rt.AddSystem(new OverlayPainter(o =>
             {
-                o.Clear();
                 o.Rect(new Vector4(20, 20, 100, 50), new EngineColor(0, 0, 1));
                 o.PushClip(new Vector4(200, 20, 50, 50));
                 o.Rect(new Vector4(150, 20, 200, 50), new EngineColor(1, 0, 0));
                 o.PopClip();
                 o.Text("Restart", box, 40, EngineColor.white, TextAlign.MiddleCenter, bold: true);
-            }
-            Fill();
+            }));
             rt.Frame(1f / 60f);
-            Fill();
             rt.Frame(1f / 60f);
             var px = _w.Backend.CaptureFrame(out int w, out int h)!;
             var f = new Frame(px, w, h);
