@@ -73,7 +73,7 @@ internal sealed class LitShader : IDisposable
                 // A two-sided surface seen from behind is lit on the side that is seen.
                 if (twoSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
                 vec3 diffuse = ambient;
-                vec3 spec = vec3(0.0);
+                vec3 highlight = vec3(0.0);
                 float shininess = 8.0 + smoothness * 120.0;
                 for (int i = 0; i < lightCount; i++)
                 {
@@ -98,9 +98,9 @@ internal sealed class LitShader : IDisposable
                     float ndl = max(dot(n, l), 0.0);
                     diffuse += lightColor[i] * (ndl * att);
                     if (smoothness > 0.0 && ndl > 0.0)
-                        spec += lightColor[i] * (att * smoothness * pow(max(dot(n, normalize(l + toEye)), 0.0), shininess));
+                        highlight += lightColor[i] * (att * smoothness * pow(max(dot(n, normalize(l + toEye)), 0.0), shininess));
                 }
-                rgb = base.rgb * diffuse + spec;
+                rgb = base.rgb * diffuse + highlight;
             }
             rgb += emission;
             if (fogColor.a > 0.5)

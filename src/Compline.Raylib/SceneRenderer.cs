@@ -19,7 +19,7 @@ namespace Compline.Raylib;
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly LitShader _lit;
-    RlMaterial _mat;
+    RlMaterial _mat, _depthMat;
     readonly GpuMeshes _meshes = new();
     readonly GpuTextures _textures;
     readonly FontSet _fonts;
@@ -30,10 +30,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly Vector2[] _spot = new Vector2[LitShader.MaxLights];
     readonly Vector4[] _planes = new Vector4[6];
 
-    Camera? _camera;
     Vector3 _eye, _camRight, _camUp, _camForward;
     int _mask;
-    RenderRegistry? _registry;
 
     public FrameCounts Counts;
 
@@ -49,10 +47,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _depthMat.Shader = _lit.DepthOnly;
     }
 
-    RlMaterial _depthMat;
-
-    public GpuTextures Textures => _textures;
-
     public int MeshUploads => _meshes.Uploads;
 
     public void Draw(Runtime rt, int width, int height)
@@ -60,10 +54,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Counts = default;
         var reg = RenderRegistry.Of(rt);
         // A new runtime brings new batches; the old ones' GPU meshes are swept below.
-        _registry = reg;
         _meshes.BeginFrame();
         var cam = reg.ActiveCamera;
-        _camera = cam;
         var bg = cam is null || cam.clearFlags == CameraClearFlags.Nothing ? RenderDefaults.Background : cam.backgroundColor;
         ClearBackground(Convert.ToRaylib(bg.WithAlpha(1f)));
         if (cam is null) { reg.Batches.Update(reg.MeshRenderers); SyncBatches(reg); _meshes.Sweep(); return; }

@@ -45,6 +45,3 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose() => _backend?.Dispose();
 }
-
-[CollectionDefinition("window")]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture> { }
