@@ -37,7 +37,7 @@ internal sealed unsafe class BareHouse : IDisposable
             var tex = m.mainTexture;
             Raylib_cs.Texture2D gpu;
             fixed (byte* p = tex!.Pixels)
-                gpu = LoadTextureFromImage(new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                gpu = LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
             GenTextureMipmaps(ref gpu);
             SetTextureFilter(gpu, TextureFilter.Trilinear);
             SetTextureWrap(gpu, TextureWrap.Repeat);

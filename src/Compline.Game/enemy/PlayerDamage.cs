@@ -60,7 +60,7 @@ public class PlayerDamage : Component
             player = gm.Player;
             ragDoll = gm.PlayerRagdoll;
         }
-        else Log.Error($"PlayerDamage on {transform.Path}: no game manager to take the player and its ragdoll from");
+        else Log.Warning($"PlayerDamage on {transform.Path}: no game manager to take the player and its ragdoll from");
         hitSound = GetComponent<AudioSource>();
     }
 
