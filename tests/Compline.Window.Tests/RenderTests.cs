@@ -82,14 +82,15 @@ public sealed class RenderTests
         return r;
     }
 
-    // A house-like grid of wall segments in three materials.
+    // A house-like grid of wall segments in five materials over three textures (two pairs
+    // differ only in colour and tiling, so they share a batch).
     static void BuildRooms(bool isStatic)
     {
-        string[] mats = { "plaster #c8c0b0", "wood #9a7050", "stone" };
+        string[] mats = { "plaster #c8c0b0", "wood #9a7050", "stone", "plaster #7088c0 tile=3x2", "wood #503020 tile=0.5" };
         int n = 0;
         for (int z = 0; z < 10; z++)
             for (int x = 0; x < 30; x++, n++)
-                Box(mats[n % 3], new Vector3(-7.5f + x * 0.5f, 0.4f + (x + z) % 4 * 0.3f, z * 1.2f), new Vector3(0.45f, 0.8f, 0.3f), isStatic);
+                Box(mats[n % 5], new Vector3(-7.5f + x * 0.5f, 0.4f + (x + z) % 4 * 0.3f, z * 1.2f), new Vector3(0.45f, 0.8f, 0.3f), isStatic);
     }
 
     [WindowFact]
@@ -118,7 +119,7 @@ public sealed class RenderTests
         var single = Scene(false, out var s);
         Assert.Equal(300, s.DynamicMeshes);
         Assert.Equal(0, b.DynamicMeshes);
-        // Three materials over the four 8 m cells the rooms touch.
+        // Three textures over the four 8 m cells the rooms touch.
         Assert.InRange(b.Batches, 3, 12);
         double diff = 0;
         for (int i = 0; i < batched.Rgba.Length; i += 4) diff += Math.Abs(batched.Rgba[i] - single.Rgba[i]) + Math.Abs(batched.Rgba[i + 1] - single.Rgba[i + 1]);
