@@ -9,6 +9,7 @@ internal static class BenchRunner
         switch (name)
         {
             case "frameloop": FrameLoopBench.Run(); return 0;
+            case "render": return Render.RenderBench.Run();
             case "ui": UIFrameBench.Run(); return 0;
             case "physics": PhysicsBench.Run(); return 0;
             case "nav": NavBench.Run(); return 0;
@@ -16,7 +17,7 @@ internal static class BenchRunner
             case "interaction": InteractionBench.Run(); return 0;
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Compline.Bench -- <benchmark>");
-                Console.WriteLine("benchmarks: frameloop, ui, physics, nav, effects, interaction");
+                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, effects, interaction");
                 return name.Length == 0 ? 0 : 2;
         }
     }
