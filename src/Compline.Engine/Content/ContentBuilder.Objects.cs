@@ -106,6 +106,7 @@ internal sealed partial class ContentBuilder
                     continue;
                 }
                 BindComponentFields(target, entryMap, scope);
+                Relocate(target, scope.File, entryMap);
             }
         }
         if (map.Get("overrides") is { } ov) ApplyOverrides(root, ov, scope);
@@ -141,7 +142,7 @@ internal sealed partial class ContentBuilder
                 var c = target.Components.FirstOrDefault(x => x.GetType() == type) ?? target.GetComponent(type);
                 if (c is null) { Error(scope, key, $"'{pathKey.Value}' has no {type.Name} to override"); continue; }
                 if (c is Transform) { Error(scope, key, "a Transform is set with position:, rotation: and scale:"); continue; }
-                if (value is DataMap fields) BindComponentFields(c, fields, scope, isEntry: false);
+                if (value is DataMap fields) { BindComponentFields(c, fields, scope, isEntry: false); Relocate(c, scope.File, fields); }
                 else if (!(value is DataScalar { IsNull: true })) Error(scope, value, $"the override of {type.Name} is a mapping of fields, found {value.Describe()}");
             }
         }
@@ -163,7 +164,14 @@ internal sealed partial class ContentBuilder
         }
         BindComponentFields(c, map, scope);
         go.AttachComponent(c);
+        _builtIndex[c] = _built.Count;
         _built.Add((c, scope.File, map));
+    }
+
+    // A component an instance overrides reports its OnValidate problems where the override was written.
+    void Relocate(Component c, string file, DataNode at)
+    {
+        if (_builtIndex.TryGetValue(c, out int i)) _built[i] = (c, file, at);
     }
 
     bool ComponentEntryType(RefScope scope, DataNode entry, out Type type, out DataMap map)

@@ -57,6 +57,7 @@ internal sealed partial class ContentBuilder
     readonly List<PendingRef> _refs = new();
     readonly List<PendingCall> _calls = new();
     readonly List<(Component Component, string File, DataNode At)> _built = new();
+    readonly Dictionary<Component, int> _builtIndex = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<(object, string), Slot> _slots = new(SlotKeyComparer.Instance);
     readonly List<string> _prefabStack = new();
 
@@ -100,6 +101,7 @@ internal sealed partial class ContentBuilder
         _refs.Clear();
         _calls.Clear();
         _built.Clear();
+        _builtIndex.Clear();
     }
 
     /// <summary>A fresh slot for a member of one object; the old one (set by a prefab, now overridden) goes stale.</summary>
