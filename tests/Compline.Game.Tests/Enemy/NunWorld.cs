@@ -106,7 +106,8 @@ public sealed class NunWorld : IDisposable
         Damage = Nun.GetComponent<PlayerDamage>()!;
         LookAt = Nun.transform.GetChild(1).gameObject;
         RagdollFacing = Nun.transform.GetChild(2).gameObject;
-        Sight.butcherSpawnPoints = new[] { group };
+        // The one route serves whichever activity is stored.
+        Sight.butcherSpawnPoints = Enumerable.Repeat(group, activity + 1).ToArray();
         Sight.waypoints = new GameObject[route.Length];
         Sight.player = Player;
         Damage.bloodImage = Manager.blood_Image;
