@@ -12,9 +12,10 @@ internal static class BenchRunner
             case "ui": UIFrameBench.Run(); return 0;
             case "physics": PhysicsBench.Run(); return 0;
             case "nav": NavBench.Run(); return 0;
+            case "nun": NunBench.Run(); return 0;
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Compline.Bench -- <benchmark>");
-                Console.WriteLine("benchmarks: frameloop, ui, physics, nav");
+                Console.WriteLine("benchmarks: frameloop, ui, physics, nav, nun");
                 return name.Length == 0 ? 0 : 2;
         }
     }
