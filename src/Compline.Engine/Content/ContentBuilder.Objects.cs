@@ -106,7 +106,6 @@ internal sealed partial class ContentBuilder
                     continue;
                 }
                 BindComponentFields(target, entryMap, scope);
-                Relocate(target, scope.File, entryMap);
             }
         }
         if (map.Get("overrides") is { } ov) ApplyOverrides(root, ov, scope);
@@ -142,7 +141,7 @@ internal sealed partial class ContentBuilder
                 var c = target.Components.FirstOrDefault(x => x.GetType() == type) ?? target.GetComponent(type);
                 if (c is null) { Error(scope, key, $"'{pathKey.Value}' has no {type.Name} to override"); continue; }
                 if (c is Transform) { Error(scope, key, "a Transform is set with position:, rotation: and scale:"); continue; }
-                if (value is DataMap fields) { BindComponentFields(c, fields, scope, isEntry: false); Relocate(c, scope.File, fields); }
+                if (value is DataMap fields) BindComponentFields(c, fields, scope, isEntry: false);
                 else if (!(value is DataScalar { IsNull: true })) Error(scope, value, $"the override of {type.Name} is a mapping of fields, found {value.Describe()}");
             }
         }
@@ -164,14 +163,7 @@ internal sealed partial class ContentBuilder
         }
         BindComponentFields(c, map, scope);
         go.AttachComponent(c);
-        _builtIndex[c] = _built.Count;
         _built.Add((c, scope.File, map));
-    }
-
-    // A component an instance overrides reports its OnValidate problems where the override was written.
-    void Relocate(Component c, string file, DataNode at)
-    {
-        if (_builtIndex.TryGetValue(c, out int i)) _built[i] = (c, file, at);
     }
 
     bool ComponentEntryType(RefScope scope, DataNode entry, out Type type, out DataMap map)
@@ -215,6 +207,8 @@ internal sealed partial class ContentBuilder
                 continue;
             }
             BindMember(c, member, value, scope, $"{type.Name}.{member.Name}{Tooltip(member)}");
+            // The last value written for a field (an instance's override over its prefab's) is where a rule's problem points.
+            if (c is IContentCheck) _checkedAt[(c, member.Name)] = (scope.File, value);
         }
     }
 

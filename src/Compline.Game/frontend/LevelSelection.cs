@@ -19,18 +19,21 @@ public class LevelSelection : Component
     [NonSerializedState] public AudioSource? LvlSelectionSound;
     public ScrollRect LevelPanels;
 
+    /// <summary>Activity numbers whose level is built; the others read "Coming soon" and stay shut even when unlocked. Empty: every level is built.</summary>
+    public int[] builtActivities = Array.Empty<int>();
+
     protected override void Start()
     {
         LvlSelectionSound = GetComponent<AudioSource>();
         // A screen without its music still works.
         if (LvlSelectionSound != null) LvlSelectionSound.Play();
         int mode = PlayerPrefs.GetInt("Mode");
-        if (mode == 0) ShowMode(Mode1, _mode1, Mode2, PlayerPrefs.GetInt("UnlockedLevel01"));
-        if (mode == 1) ShowMode(Mode2, _mode2, Mode1, PlayerPrefs.GetInt("UnlockedLevel02"));
+        if (mode == 0) ShowMode(Mode1, _mode1, Mode2, PlayerPrefs.GetInt("UnlockedLevel01"), 0);
+        if (mode == 1) ShowMode(Mode2, _mode2, Mode1, PlayerPrefs.GetInt("UnlockedLevel02"), 10);
         if (!Ads.Calling.AdsPurchased) Ads.Calling.ShowAds();
     }
 
-    void ShowMode(GameObject shown, RectTransform content, GameObject hidden, int unlocked)
+    void ShowMode(GameObject shown, RectTransform content, GameObject hidden, int unlocked, int firstActivity)
     {
         shown.SetActive(true);
         LevelPanels.content = content;
@@ -41,6 +44,14 @@ public class LevelSelection : Component
         {
             var button = shown.transform.GetChild(i).GetComponent<Button>();
             if (button != null) button.interactable = true;
+        }
+        if (builtActivities.Length == 0) return;
+        for (int i = 0; i < shown.transform.childCount; i++)
+        {
+            if (Array.IndexOf(builtActivities, firstActivity + i) >= 0) continue;
+            var card = shown.transform.GetChild(i);
+            if (card.GetComponent<Button>() is { } b) b.interactable = false;
+            if (card.Find("Caption")?.GetComponent<Text>() is { } caption) caption.text = "COMING SOON";
         }
     }
 

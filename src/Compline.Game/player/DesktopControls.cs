@@ -21,6 +21,11 @@ public sealed partial class DesktopControls : IEngineSystem
     // Whether the mouse's last press went down in the play area: a press on a button that
     // closes its panel ends over the play area, and is still no click in it.
     bool _pressInPlayArea;
+    int _lockedFrames;
+
+    // The window locks the cursor the frame after the game asks and warps it to the centre as
+    // it does, so the first movement it reports after that is the warp, not the player's hand.
+    const int FramesToSettle = 3;
 
     /// <summary>After the UI system, so the pointer's target for this frame is known.</summary>
     public int Order => 10;
@@ -45,9 +50,13 @@ public sealed partial class DesktopControls : IEngineSystem
         if (!focused) _focusLost = true;
     }
 
+    /// <summary>The cursor has been locked long enough that its reported movement is the player's.</summary>
+    public bool LockSettled => _lockedFrames >= FramesToSettle;
+
     public void OnInput()
     {
         var input = _rt.Input;
+        _lockedFrames = input.CursorLock == CursorLockMode.Locked ? Math.Min(_lockedFrames + 1, FramesToSettle) : 0;
         if (_focusLost)
         {
             _focusLost = false;

@@ -34,7 +34,7 @@ public class MyScript : Component
         if (DesktopControls.ControlsActive)
         {
             bool invertY = DesktopSettings.Current.InvertY;
-            look += DesktopInput.LockedMouse(input, invertY);
+            if (DesktopControls.Current?.LockSettled ?? true) look += DesktopInput.LockedMouse(input, invertY);
             look += DesktopInput.GamepadLook(input, GamepadLookSpeed, Time.unscaledDeltaTime, invertY);
             if (run == Vector2.Zero)
             {

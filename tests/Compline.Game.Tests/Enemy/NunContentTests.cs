@@ -89,7 +89,7 @@ public class NunContentTests
     [Fact]
     public void The_game_content_is_clean_and_the_validator_wants_three_blood_sprites()
     {
-        Assert.Empty(NunWorld.Content.Validate());
+        Assert.Equal(Array.Empty<string>(), NunWorld.Content.Validate());
 
         // A library of its own, so the broken scene stays out of the shared one.
         var lib = Autoplay.RepoContent.Library();
@@ -103,7 +103,7 @@ public class NunContentTests
             """);
         var errors = lib.Validate().Where(e => e.StartsWith(scene.Path, StringComparison.Ordinal)).ToList();
         var e = Assert.Single(errors);
-        Assert.Contains("TwoBloods.yaml:5:", e);
-        Assert.Contains("bloodImages holds 2 sprite(s); it needs at least 3", e);
+        Assert.Contains("TwoBloods.yaml:6:", e);
+        Assert.Contains("PlayerDamage.bloodImages: holds 2 sprite(s); it needs at least 3", e);
     }
 }

@@ -129,11 +129,12 @@ public sealed class NunWorld : IDisposable
         get
         {
             if (s_content is not null) return s_content;
-            var lib = Autoplay.RepoContent.Library();
             var errors = new List<string>();
+            // As the game loads it: clips and controllers, then timelines, before the scenes name them.
             AnimationContent.LoadAll(Autoplay.RepoContent.Root, errors);
-            Assert.Empty(errors);
-            return s_content = lib;
+            TimelineContent.LoadAll(Autoplay.RepoContent.Root, errors);
+            Assert.Equal(Array.Empty<string>(), errors);
+            return s_content = Autoplay.RepoContent.Library();
         }
     }
 

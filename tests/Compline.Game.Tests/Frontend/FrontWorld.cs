@@ -14,7 +14,7 @@ public sealed class FrontWorld : IDisposable
 
     static readonly string s_contentRoot = FindContent();
 
-    public FrontWorld(string firstScene, bool online = true, Action? beforeStart = null, bool askConsent = false, int width = 1280, int height = 720)
+    public FrontWorld(string firstScene, bool online = true, Action? beforeStart = null, bool askConsent = false, int width = 1280, int height = 720, Action? afterLoad = null)
     {
         AdmobScript.rewardedAd = null;
         Host = new TestHost(width: width, height: height, online: online);
@@ -34,6 +34,7 @@ public sealed class FrontWorld : IDisposable
         Compline.ContentBootstrap.BeforeFirstScene(Runtime, firstScene);
         Host.Load(firstScene);
         Assert.Null(Runtime.Scenes.LastLoadError);
+        afterLoad?.Invoke();
     }
 
     public string Scene => Runtime.Scenes.ActiveScene.name;

@@ -5,8 +5,13 @@ namespace Compline.Game.Tests.Frontend;
 
 public class LevelSelectionTests
 {
-    static FrontWorld Open(params (string Key, int Value)[] stored)
-        => new("LevelSelection", beforeStart: () => { foreach (var (k, v) in stored) PlayerPrefs.SetInt(k, v); });
+    // The unlock rules are checked as if every level were built; "Coming soon" has its own test.
+    static FrontWorld Open(params (string Key, int Value)[] stored) => OpenBuilt(Array.Empty<int>(), stored);
+
+    static FrontWorld OpenBuilt(int[] built, params (string Key, int Value)[] stored)
+        => new("LevelSelection",
+            beforeStart: () => { foreach (var (k, v) in stored) PlayerPrefs.SetInt(k, v); },
+            afterLoad: () => EngineObject.FindObjectOfType<LevelSelection>(true)!.builtActivities = built);
 
     static bool[] Playable(FrontWorld w, string panel)
         => w.Any(panel).GetComponentsInChildren<Button>(true).Select(b => b.interactable).ToArray();
@@ -34,6 +39,16 @@ public class LevelSelectionTests
         Assert.Equal(expected.Select(p => !p), buttons.Select(b => b.transform.Find("Lock")!.gameObject.activeSelf));
         Assert.True(w.Any("LevelSelection").GetComponent<AudioSource>()!.isPlaying);
         w.Host.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void Unbuilt_levels_read_coming_soon_and_stay_shut_even_when_unlocked()
+    {
+        using var w = OpenBuilt(new[] { 0, 1 }, ("Mode", 0), ("UnlockedLevel01", 9));
+        w.Host.Frame();
+        Assert.Equal(new[] { true, true, false, false, false, false, false, false, false, false }, Playable(w, "Mode1"));
+        var captions = w.Any("Mode1").GetComponentsInChildren<Button>(true).Select(b => b.transform.Find("Caption")!.GetComponent<Text>()!.text).ToArray();
+        Assert.Equal(new[] { "LEVEL", "LEVEL" }.Concat(Enumerable.Repeat("COMING SOON", 8)), captions);
     }
 
     [Fact]

@@ -142,6 +142,24 @@ public class TouchBindingTests
         Assert.Equal(y, w.Fps.runAxis.Y, 4);
     }
 
+    [Fact]
+    public void The_first_movement_after_the_cursor_locks_is_the_window_warping_it_and_is_not_a_look()
+    {
+        using var w = new PlayerWorld();
+        w.Fps.mouseLook.m_cursorIsLocked = true;
+        w.Frame();
+        Assert.Equal(CursorLockMode.Locked, w.Input.CursorLock);
+        // The window reports the jump to the centre as movement.
+        w.Feed.Locked = new Vector2(600f, 300f);
+        w.Frame(2);
+        Assert.Equal(Quaternion.Identity, w.Fps.transform.rotation);
+        w.Feed.Locked = new Vector2(5f, 0f);
+        w.Frame();
+        w.Feed.Locked = Vector2.Zero;
+        w.Frame(2);
+        Assert.Equal(10f, w.Fps.transform.eulerAngles.Y, 2);
+    }
+
     [Theory]
     [InlineData("mouse", false, 10f, -4f)]
     [InlineData("mouse", true, 10f, 4f)]
@@ -169,7 +187,7 @@ public class TouchBindingTests
                 if (source == "mouse") w.Fps.mouseLook.m_cursorIsLocked = true;
                 w.Feed.Locked = new Vector2(10f, 4f);
             }
-            w.Frame(2);
+            w.Frame(4);
             Assert.Equal(x, w.Fps.mouseLook.lookAxis.X, 3);
             Assert.Equal(y, w.Fps.mouseLook.lookAxis.Y, 3);
         }
