@@ -136,9 +136,6 @@ w("    components:")
 w("      - type: MyScript")
 w("        TouchField: {ref: Canvas/Controls/TouchField}")
 w("        MoveJoystick: {ref: Canvas/Controls/MoveJoystick}")
-w("    add:")
-w("      # The interaction ray: aims from the camera and offers what it hits on the action button.")
-w("      - type: Player")
 w("  - prefab: Nun")
 w("    name: Nun")
 w("    active: false")
@@ -394,7 +391,7 @@ def controls_list(ind):
     w(f"{p}- name: ControlsList")
     w(f"{p}  components:")
     w(f"{p}    - {rt((0.5,0.5),(0.5,0.5),(0,60),(1500,260))}")
-    txt = "Move: W A S D or arrows   Look: mouse (click to lock)   Jump: Space\\nAct: E   Use: F or left click   Drop / throw: G   Cut: C   Secondary: right mouse\\nPause / resume / skip a cutscene: Escape   Fullscreen: F11   Gamepad: sticks, south = jump, east = back"
+    txt = "Move: W A S D or arrows   Look: mouse (click to lock)   Jump: Space\\nAct: E   Use: F or left click   Drop / throw: G   Cut: C   Secondary: right mouse\\nDoors and drawers nearby: 1 - 9, hold right mouse for 10 - 19   Pause / resume / skip a cutscene: Escape\\nFullscreen: F11   Gamepad: sticks, south = jump, east = back"
     w(f'{p}    - {{type: Text, text: "{txt}", fontSize: 30, alignment: MiddleCenter, color: "#B9B0A6", raycastTarget: false}}')
 panel(6, "pausePanel", "PAUSED", None, [("ResumeGame", "RESUME", "ResumeGame"), ("Restart", "RESTART", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], extra=controls_list)
 panel(6, "SkipPanel", "SKIP THIS LEVEL?", "The next level opens as if you had won this one.", [("SkipLevel", "SKIP", "SkipLevel"), ("DontSkip", "KEEP PLAYING", "DontSkip")], slows=False)

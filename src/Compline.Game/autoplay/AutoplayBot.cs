@@ -45,8 +45,24 @@ public sealed class AutoplayBot : IInputFeed
     public void Apply(Runtime rt)
     {
         var input = rt.Input;
+        // Pad axes hold their last value: centre the sticks every frame, so a step that does not steer stands still.
+        input.SetGamepadAxis(GamepadAxis.LeftX, 0f);
+        input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+        input.SetGamepadAxis(GamepadAxis.RightX, 0f);
+        input.SetGamepadAxis(GamepadAxis.RightY, 0f);
         if (_clickStage > 0) { Click(input); return; }
         if (_finished) return;
+        // Dialogs of the ad and consent services can come up at any time and take the pointer: answer them first, as a player would.
+        foreach (var answer in DialogAnswers)
+        {
+            if (input.ElementLocator?.Invoke(answer) is { } at && rt.Scenes.ActiveScene.name == SceneName)
+            {
+                _clickAt = at;
+                _clickStage = 1;
+                Click(input);
+                return;
+            }
+        }
         // The bot plays in the level scene only; it waits through the splash and menus.
         if (rt.Scenes.ActiveScene.name != SceneName) return;
         double now = rt.Clock.UnscaledTime;
@@ -129,6 +145,8 @@ public sealed class AutoplayBot : IInputFeed
         if (_clickStage == 1) { input.SetMouseButton(0, true); _clickStage = 2; }
         else { input.SetMouseButton(0, false); _clickStage = 0; }
     }
+
+    static readonly string[] DialogAnswers = { "ConsentYes", "RateLater", "AdClose" };
 
     static Vector3? Target(string path) => GameObject.Find(path)?.transform.position;
 

@@ -63,7 +63,7 @@ public class AxeDoor : MainDoor
         if (!InteractionUI.IsShown(gm.Interactionbtn))
         {
             // The player looked away: the cut pauses and the bar must be operated again.
-            InteractionUI.Show(btn, false, "CutBtn");
+            InteractionUI.Show(btn != null ? btn : gm.CutBtn, false, "CutBtn");
             interacted = false;
             return;
         }

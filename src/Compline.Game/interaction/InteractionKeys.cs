@@ -14,15 +14,6 @@ namespace Compline.Game;
 
 public sealed class InteractionKeys : IEngineSystem
 {
-    /// <summary>The key list for the pause panel.</summary>
-    public const string Help =
-        "E  action\n" +
-        "F / left click  use the held item\n" +
-        "G  drop the held item\n" +
-        "C  cut (hold to keep cutting)\n" +
-        "1-9  open the numbered door or drawer\n" +
-        "right mouse + 0-9  doors and drawers 10-19";
-
     public const float CutRepeatRate = 8f;
 
     readonly Runtime _rt;

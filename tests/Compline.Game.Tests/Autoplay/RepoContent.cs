@@ -23,6 +23,10 @@ public static class RepoContent
         RenderAssets.Register(Root);
         AudioAssets.Register(Root);
         _ = UIBuilder.CircleSprite;
+        var errors = new List<string>();
+        AnimationContent.LoadAll(Root, errors);
+        TimelineContent.LoadAll(Root, errors);
+        if (errors.Count > 0) throw new InvalidOperationException(string.Join("\n", errors));
         var lib = new ContentLibrary(typeof(GameManager).Assembly);
         lib.LoadAll(Root);
         return lib;
