@@ -13,8 +13,9 @@ public class NunSounds : Component
     /// <summary>A flat source playing one heartbeat.</summary>
     public AudioSource heartbeat;
 
-    /// <summary>Metres covered per footstep.</summary>
-    public float strideLength = 0.75f;
+    /// <summary>Metres covered per footstep when she walks, and when she runs.</summary>
+    public float strideLength = 0.5f;
+    public float runStrideLength = 0.8f;
 
     /// <summary>Speed (units/s) at and above which steps sound as a run.</summary>
     public float runSpeed = 2f;
@@ -66,9 +67,10 @@ public class NunSounds : Component
         float speed = moved / dt;
         if (speed < 0.05f) { _walked = 0f; return; }
         _walked += moved;
-        if (_walked < strideLength || footsteps == null) return;
-        _walked -= strideLength;
         float run = Mathf.Clamp01(speed / MathF.Max(runSpeed, 0.01f));
+        float stride = Mathf.Lerp(strideLength, runStrideLength, run);
+        if (_walked < stride || footsteps == null) return;
+        _walked -= stride;
         footsteps.volume = 0.45f + 0.55f * run;
         footsteps.pitch = 0.9f + 0.25f * run;
         footsteps.Play();

@@ -10,7 +10,7 @@
 // AudioSource on this object, and a third child to face.
 namespace Compline.Game;
 
-public class PlayerDamage : Component
+public class PlayerDamage : Component, IContentCheck
 {
     public const string KilledText = "Killed by nun";
     public const float GameOverDelay = 2f;
@@ -43,12 +43,12 @@ public class PlayerDamage : Component
     /// <summary>Whether the ragdoll has not been swapped in yet.</summary>
     public bool RagdollPending => ragDollActive;
 
-    // The content validator reports an exception here as an error at this component's line.
-    protected override void OnValidate()
+    // Checked by the content loader, so --validate names the scene line that sets too few.
+    public void CheckContent(Action<string, string> report)
     {
         int n = bloodImages?.Length ?? 0;
         if (n < MinBloodImages)
-            throw new InvalidOperationException($"bloodImages holds {n} sprite(s); it needs at least {MinBloodImages}, since the overlay shows entry 1 or 2");
+            report(nameof(bloodImages), $"holds {n} sprite(s); it needs at least {MinBloodImages}, since the overlay shows entry 1 or 2");
     }
 
     protected override void Start()

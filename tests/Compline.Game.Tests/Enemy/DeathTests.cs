@@ -143,8 +143,7 @@ public class NunDeathTests
     [InlineData(3, true)]
     public void In_the_first_level_her_sight_goes_off_two_seconds_after_she_first_wakes(int activity, bool seesAfter)
     {
-        using var w = new NunWorld(new[] { Vector3.Zero }, nunActive: false, activity: activity,
-            configure: x => x.Sight.butcherSpawnPoints = Enumerable.Repeat(x.Sight.butcherSpawnPoints[0], 4).ToArray());
+        using var w = new NunWorld(new[] { Vector3.Zero }, nunActive: false, activity: activity);
         w.Nun.SetActive(true);
         w.Seconds(1.96);
         Assert.True(w.Sight.Enabled);

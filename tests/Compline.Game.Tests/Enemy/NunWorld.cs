@@ -4,7 +4,8 @@
 // built as her prefab lays her out: a kinematic body with a capsule, her proximity sphere,
 // agent, character mover, an animator with the attack layer and the "Attack" and "NunDie"
 // bools, EnemySightNew, NunDeath and PlayerDamage, and the three children the look and the
-// ragdoll use. Every frame is exactly one physics step (0.02 s).
+// ragdoll use. Every frame is exactly one physics step (0.02 s). With `prefab` the nun, her
+// ragdoll and everything on them come from the game's content files instead.
 using System.Numerics;
 using Compline.Engine;
 using Compline.Testing;
@@ -39,7 +40,7 @@ public sealed class NunWorld : IDisposable
     /// <param name="route">Patrol points of activity 0's route (world positions); the first is where she starts.</param>
     /// <param name="nunActive">Whether the nun is active from the start (else something must release her).</param>
     /// <param name="configure">Runs before she wakes (scene data).</param>
-    public NunWorld(Vector3[]? route = null, bool nunActive = true, Vector3? playerFeet = null, Action<NunWorld>? configure = null, int seed = 0, int activity = 0)
+    public NunWorld(Vector3[]? route = null, bool nunActive = true, Vector3? playerFeet = null, Action<NunWorld>? configure = null, int seed = 0, int activity = 0, bool prefab = false)
     {
         Host = new TestHost(seed) { FrameDelta = Clock.FixedStep };
         PlayerPrefs.SetInt("Activity", activity);
@@ -64,55 +65,53 @@ public sealed class NunWorld : IDisposable
         Manager.blood_Image.gameObject.SetActive(false);
         Manager.losePanel = UIBuilder.Panel(canvas.transform, "losePanel", UIRect.Fill).gameObject;
         Manager.losePanel.SetActive(false);
-        Ragdoll = new GameObject("PlayerRagdoll");
-        Ragdoll.SetActive(false);
-        Manager.PlayerRagdoll = Ragdoll;
-
         route ??= new[] { new Vector3(0, 0, 0) };
         var routes = new GameObject("NunRoutes");
-        var group = GamePlaySceneChild(routes, "Route0");
+        var group = Child(routes, "Route0");
         Route = new GameObject[route.Length];
         for (int i = 0; i < route.Length; i++)
         {
-            Route[i] = GamePlaySceneChild(group, $"Point{i}");
+            Route[i] = Child(group, $"Point{i}");
             Route[i].transform.position = route[i];
         }
 
-        Nun = new GameObject("Nun") { tag = "Nun", layer = PhysicsLayers.Enemy };
-        Nun.SetActive(false);
+        if (prefab)
+        {
+            // Copied under a switched-off holder, so the scene's part is filled in before they wake.
+            var lib = Content;
+            var holder = new GameObject("Holder");
+            holder.SetActive(false);
+            Nun = lib.Instantiate("Nun", holder.transform);
+            Ragdoll = lib.Instantiate("PlayerRagdoll", holder.transform);
+            Ragdoll.SetActive(false);
+            Ragdoll.transform.SetParent(null, true);
+            Nun.SetActive(false);
+            Nun.transform.SetParent(null, true);
+            EngineObject.Destroy(holder);
+        }
+        else
+        {
+            Ragdoll = new GameObject("PlayerRagdoll");
+            Ragdoll.SetActive(false);
+            Nun = BuildNun();
+        }
+        Manager.PlayerRagdoll = Ragdoll;
         Manager.Nun = Nun;
-        Nun.AddComponent<AudioSource>().playOnAwake = false;
-        NunBody = Nun.AddComponent<Rigidbody>();
-        NunBody.IsKinematic = true;
-        NunBody.UseGravity = false;
-        var capsule = Nun.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1.75f;
-        capsule.Center = new Vector3(0, 0.875f, 0);
-        Zone = Nun.AddComponent<SphereCollider>();
-        Zone.IsTrigger = true;
-        Zone.Radius = ZoneRadius;
-        Zone.Center = new Vector3(0, 0.9f, 0);
-        Agent = Nun.AddComponent<NavMeshAgent>();
-        Nun.AddComponent<CharacterMover>().fullRunSpeed = 2.5f;
-        Anim = Nun.AddComponent<Animator>();
-        Anim.runtimeAnimatorController = Controller();
-        Sight = Nun.AddComponent<EnemySightNew>();
-        Sight.butcherSpawnPoints = new[] { group };
+        NunBody = Nun.GetComponent<Rigidbody>()!;
+        Zone = Nun.GetComponent<SphereCollider>()!;
+        Agent = Nun.GetComponent<NavMeshAgent>()!;
+        Anim = Nun.GetComponent<Animator>()!;
+        Sight = Nun.GetComponent<EnemySightNew>()!;
+        Death = Nun.GetComponent<NunDeath>()!;
+        Damage = Nun.GetComponent<PlayerDamage>()!;
+        LookAt = Nun.transform.GetChild(1).gameObject;
+        RagdollFacing = Nun.transform.GetChild(2).gameObject;
+        // The one route serves whichever activity is stored.
+        Sight.butcherSpawnPoints = Enumerable.Repeat(group, activity + 1).ToArray();
         Sight.waypoints = new GameObject[route.Length];
-        Sight.chaseSpeed = 2.5f;
         Sight.player = Player;
-        Death = Nun.AddComponent<NunDeath>();
-        Damage = Nun.AddComponent<PlayerDamage>();
-        Blood = new[] { Sprite("blood"), Sprite("blood2"), Sprite("blood3") };
-        Damage.bloodImages = Blood;
         Damage.bloodImage = Manager.blood_Image;
-        GamePlaySceneChild(Nun, "Model");
-        LookAt = GamePlaySceneChild(Nun, "PlayerLookAt");
-        LookAt.transform.localPosition = new Vector3(0, 1.55f, 0.1f);
-        RagdollFacing = GamePlaySceneChild(Nun, "RagdollFacing");
-        RagdollFacing.transform.localPosition = new Vector3(0, 0.9f, 0.2f);
-        Sight.PlayerLookAt = LookAt;
+        Blood = Damage.bloodImages;
         configure?.Invoke(this);
 
         gmGo.SetActive(true);
@@ -121,6 +120,54 @@ public sealed class NunWorld : IDisposable
     }
 
     static Sprite Sprite(string texture) => new(texture, new Texture2D(texture, 4, 4));
+
+    static ContentLibrary? s_content;
+
+    /// <summary>The game's content files: prefabs, clips and controllers (read once).</summary>
+    public static ContentLibrary Content
+    {
+        get
+        {
+            if (s_content is not null) return s_content;
+            var errors = new List<string>();
+            // As the game loads it: clips and controllers, then timelines, before the scenes name them.
+            AnimationContent.LoadAll(Autoplay.RepoContent.Root, errors);
+            TimelineContent.LoadAll(Autoplay.RepoContent.Root, errors);
+            Assert.Equal(Array.Empty<string>(), errors);
+            return s_content = Autoplay.RepoContent.Library();
+        }
+    }
+
+    GameObject BuildNun()
+    {
+        var nun = new GameObject("Nun") { tag = "Nun", layer = PhysicsLayers.Enemy };
+        nun.SetActive(false);
+        nun.AddComponent<AudioSource>().playOnAwake = false;
+        var body = nun.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var capsule = nun.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.3f;
+        capsule.Height = 1.75f;
+        capsule.Center = new Vector3(0, 0.875f, 0);
+        var zone = nun.AddComponent<SphereCollider>();
+        zone.IsTrigger = true;
+        zone.Radius = ZoneRadius;
+        zone.Center = new Vector3(0, 0.9f, 0);
+        nun.AddComponent<NavMeshAgent>();
+        nun.AddComponent<CharacterMover>().fullRunSpeed = 2.5f;
+        nun.AddComponent<Animator>().runtimeAnimatorController = Controller();
+        var sight = nun.AddComponent<EnemySightNew>();
+        sight.chaseSpeed = 2.5f;
+        nun.AddComponent<NunDeath>();
+        nun.AddComponent<PlayerDamage>().bloodImages = new[] { Sprite("blood"), Sprite("blood2"), Sprite("blood3") };
+        Child(nun, "Model");
+        var lookAt = Child(nun, "PlayerLookAt");
+        lookAt.transform.localPosition = new Vector3(0, 1.55f, 0.1f);
+        Child(nun, "RagdollFacing").transform.localPosition = new Vector3(0, 0.9f, 0.2f);
+        sight.PlayerLookAt = lookAt;
+        return nun;
+    }
 
     /// <summary>The nun's animator data in the shape of her real controller: locomotion below, the attack on layer 1.</summary>
     public static AnimatorController Controller()
@@ -135,7 +182,7 @@ public sealed class NunWorld : IDisposable
         return c;
     }
 
-    static GameObject GamePlaySceneChild(GameObject parent, string name)
+    static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);
@@ -164,6 +211,8 @@ public sealed class NunWorld : IDisposable
     public NunWorld Step(int frames = 1) { Host.Frame(frames); return this; }
 
     public NunWorld Seconds(double s) { Host.Seconds(s); return this; }
+
+    public NunWorld Until(Func<bool> condition, double limitSeconds, string what) { Host.Until(condition, limitSeconds, what); return this; }
 
     public int LogCount(string line) => Log.Sink.CountOf(line);
 
