@@ -9,11 +9,16 @@ internal static class BenchRunner
         switch (name)
         {
             case "frameloop": FrameLoopBench.Run(); return 0;
+            case "render": return Render.RenderBench.Run();
             case "ui": UIFrameBench.Run(); return 0;
             case "physics": PhysicsBench.Run(); return 0;
+            case "nav": NavBench.Run(); return 0;
+            case "nun": NunBench.Run(); return 0;
+            case "effects": EffectsFrameBench.Run(); return 0;
+            case "interaction": InteractionBench.Run(); return 0;
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Compline.Bench -- <benchmark>");
-                Console.WriteLine("benchmarks: frameloop, ui, physics");
+                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, nun, effects, interaction");
                 return name.Length == 0 ? 0 : 2;
         }
     }

@@ -1,4 +1,5 @@
-// The shipped TrueType fonts (DejaVu Sans, regular and bold, in content/fonts), rasterised
+// The shipped TrueType fonts (DejaVu Sans regular, bold, oblique and bold oblique, in
+// content/fonts; italics fall back to the upright faces when their files are missing), rasterised
 // at the pixel sizes asked for, so text is crisp at every size: sizes are rounded to whole
 // pixels up to 32, then to steps of 2, 4 and 8 as they grow, and each size is made once.
 // Without the font files the built-in raylib font is used and the missing file is logged.
@@ -9,9 +10,10 @@ namespace Compline.Raylib;
 
 internal sealed unsafe class FontSet : IDisposable
 {
-    public const string RegularFile = "DejaVuSans.ttf", BoldFile = "DejaVuSans-Bold.ttf";
+    public const string RegularFile = "DejaVuSans.ttf", BoldFile = "DejaVuSans-Bold.ttf",
+        ItalicFile = "DejaVuSans-Oblique.ttf", BoldItalicFile = "DejaVuSans-BoldOblique.ttf";
 
-    readonly string? _regular, _bold;
+    readonly string? _regular, _bold, _italic, _boldItalic;
     readonly Dictionary<int, Font> _fonts = new();
     readonly int[] _codepoints;
     readonly Font _fallback;
@@ -20,6 +22,8 @@ internal sealed unsafe class FontSet : IDisposable
     {
         _regular = Existing(fontDir, RegularFile);
         _bold = Existing(fontDir, BoldFile) ?? _regular;
+        _italic = Existing(fontDir, ItalicFile) ?? _regular;
+        _boldItalic = Existing(fontDir, BoldItalicFile) ?? _bold;
         _fallback = GetFontDefault();
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
@@ -46,14 +50,15 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>The font to draw `size`-pixel text with (its BaseSize is near `size`).</summary>
-    public Font Get(float size, bool bold)
+    public Font Get(float size, bool bold, bool italic = false)
     {
         if (_regular is null) return _fallback;
         int b = Bucket(size);
-        int key = bold ? -b : b;
+        int key = b | (bold ? 0x1000 : 0) | (italic ? 0x2000 : 0);
         if (_fonts.TryGetValue(key, out var f)) return f;
-        f = LoadFontEx(bold ? _bold! : _regular, b, _codepoints, _codepoints.Length);
-        if (!IsFontValid(f)) { Compline.Engine.Log.Error($"Font {(bold ? _bold : _regular)}: could not be loaded at {b} px"); f = _fallback; }
+        var file = italic ? (bold ? _boldItalic! : _italic!) : bold ? _bold! : _regular;
+        f = LoadFontEx(file, b, _codepoints, _codepoints.Length);
+        if (!IsFontValid(f)) { Compline.Engine.Log.Error($"Font {file}: could not be loaded at {b} px"); f = _fallback; }
         else SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         _fonts[key] = f;
         return f;

@@ -72,10 +72,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         var idx = new int[b.IndexCount];
         for (int i = 0; i < idx.Length; i++) idx[i] = b.Indices[i];
-        return Upload(b.Positions, b.Normals, b.Uvs, idx, b.VertexCount, b.IndexCount);
+        return Upload(b.Positions, b.Normals, b.Uvs, idx, b.VertexCount, b.IndexCount, b.Colors);
     }
 
-    Mesh Upload(Vector3[] pos, Vector3[] nrm, Vector2[] uv, int[] tri, int vertexCount, int indexCount)
+    Mesh Upload(Vector3[] pos, Vector3[] nrm, Vector2[] uv, int[] tri, int vertexCount, int indexCount, byte[]? colors = null)
     {
         Uploads++;
         bool indexed = vertexCount <= 65536;
@@ -91,6 +91,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
             var ix = m.IndicesAs<ushort>();
             for (int i = 0; i < vertexCount; i++) { v[i] = pos[i]; n[i] = i < nrm.Length ? nrm[i] : Vector3.UnitY; t[i] = i < uv.Length ? uv[i] : Vector2.Zero; }
             for (int i = 0; i < indexCount; i++) ix[i] = (ushort)tri[i];
+            if (colors is not null)
+            {
+                m.AllocColors();
+                colors.AsSpan(0, vertexCount * 4).CopyTo(m.ColorsAs<byte>());
+            }
         }
         else
         {

@@ -1,7 +1,7 @@
 // Engine textures on the GPU: uploaded on first use, again when their pixels change
-// (Texture2D.Version), with mipmaps for repeating textures (sharper at a distance and
-// cheaper to sample on software renderers). Overlay images name their texture, so names
-// are resolved once through Assets and remembered.
+// (Texture2D.Version), with mipmaps for repeating textures (calmer at a distance and cheaper
+// to sample on software renderers), and freed when nothing drew them for a while. Overlay
+// images name their texture; the name is looked up in Assets as the frame draws it.
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineTexture = Compline.Engine.Texture2D;
@@ -10,10 +10,23 @@ namespace Compline.Raylib;
 
 internal sealed unsafe class GpuTextures : IDisposable
 {
-    sealed class Entry { public Texture2D Gpu; public int Version; }
+    sealed class Entry { public Texture2D Gpu; public int Version; public int LastFrame; }
 
     readonly Dictionary<EngineTexture, Entry> _byTexture = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<string, EngineTexture?> _byName = new(StringComparer.Ordinal);
+    // Names that found no texture, with the frame to look again (content may register it later).
+    readonly Dictionary<string, int> _missing = new(StringComparer.Ordinal);
+    int _frame;
+
+    const int EvictAfterFrames = 600;
+
+    /// <summary>Counts frames; every 300 frees the textures nothing drew for EvictAfterFrames (a scene's own textures after it ends).</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        foreach (var (t, e) in _byTexture)
+            if (_frame - e.LastFrame > EvictAfterFrames) { UnloadTexture(e.Gpu); _byTexture.Remove(t); }
+    }
 
     /// <summary>raylib's 1x1 white texture, for surfaces without one.</summary>
     public Texture2D White { get; } = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -24,21 +37,29 @@ internal sealed unsafe class GpuTextures : IDisposable
         if (_byTexture.TryGetValue(tex, out var e))
         {
             if (e.Version != tex.Version) Refresh(tex, e);
+            e.LastFrame = _frame;
             return e.Gpu;
         }
-        e = new Entry { Gpu = Upload(tex), Version = tex.Version };
+        e = new Entry { Gpu = Upload(tex), Version = tex.Version, LastFrame = _frame };
         _byTexture[tex] = e;
         return e.Gpu;
     }
 
-    /// <summary>The texture of that content name, or null when nothing has that name (logged once).</summary>
+    /// <summary>
+    /// The texture registered under that name now (a registered name is one dictionary look-up),
+    /// or null when there is none: logged once, and looked for again every 120 frames.
+    /// </summary>
     public EngineTexture? Find(string? name)
     {
         if (name is null) return null;
-        if (_byName.TryGetValue(name, out var t)) return t;
-        t = Compline.Engine.Assets.Get<EngineTexture>(name);
-        if (t is null) Compline.Engine.Log.Warning($"Overlay image '{name}': no texture of that name");
-        _byName[name] = t;
+        if (_missing.TryGetValue(name, out int retry) && _frame < retry) return null;
+        var t = Compline.Engine.Assets.Get<EngineTexture>(name);
+        if (t is null)
+        {
+            if (!_missing.ContainsKey(name)) Compline.Engine.Log.Warning($"Overlay image '{name}': no texture of that name");
+            _missing[name] = _frame + 120;
+        }
+        else _missing.Remove(name);
         return t;
     }
 
@@ -58,7 +79,8 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         bool mips = tex.Repeat && tex.Smooth;
         if (mips) GenTextureMipmaps(ref gpu);
-        SetTextureFilter(gpu, !tex.Smooth ? TextureFilter.Point : mips ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // With mipmaps, bilinear samples the nearest level: half the texture reads of trilinear.
+        SetTextureFilter(gpu, tex.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         SetTextureWrap(gpu, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
@@ -81,6 +103,6 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         foreach (var e in _byTexture.Values) UnloadTexture(e.Gpu);
         _byTexture.Clear();
-        _byName.Clear();
+        _missing.Clear();
     }
 }

@@ -10,6 +10,19 @@ internal static class KeyMap
 {
     public static readonly (Key Engine, KeyboardKey Raylib)[] Keys = Build();
 
+    // Index into Keys by raylib key code (-1 where the engine has no such key).
+    static readonly int[] s_index = BuildIndex();
+
+    public static int IndexOf(int raylibKey) => (uint)raylibKey < (uint)s_index.Length ? s_index[raylibKey] : -1;
+
+    static int[] BuildIndex()
+    {
+        var index = new int[400];
+        Array.Fill(index, -1);
+        for (int i = 0; i < Keys.Length; i++) index[(int)Keys[i].Raylib] = i;
+        return index;
+    }
+
     static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();

@@ -2,7 +2,7 @@
 // lit by the ambient colour and up to MaxLights point, spot and directional lights (smooth
 // fade to zero at each light's range, soft spot edges, an optional highlight), plus
 // emission, then exponential, squared-exponential or linear fog by distance to the eye.
-// Unlit materials skip the lights. World space is the engine's; the view matrix carries the
+// Unlit materials skip the lights. A second, depth-only program serves the pass before shading. World space is the engine's; the view matrix carries the
 // Z mirror, so nothing here needs to know about handedness.
 using System.Numerics;
 using Raylib_cs;
@@ -28,6 +28,7 @@ internal sealed class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        invariant gl_Position;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -72,7 +73,7 @@ internal sealed class LitShader : IDisposable
                 // A two-sided surface seen from behind is lit on the side that is seen.
                 if (twoSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
                 vec3 diffuse = ambient;
-                vec3 spec = vec3(0.0);
+                vec3 highlight = vec3(0.0);
                 float shininess = 8.0 + smoothness * 120.0;
                 for (int i = 0; i < lightCount; i++)
                 {
@@ -86,20 +87,20 @@ internal sealed class LitShader : IDisposable
                     else
                     {
                         vec3 d = lightPosRange[i].xyz - fragPosition;
-                        float dist = length(d);
-                        float r = dist / lightPosRange[i].w;
-                        if (r >= 1.0) continue;
-                        l = d / max(dist, 1e-4);
-                        att = 1.0 - r * r;
+                        float d2 = dot(d, d);
+                        float r2 = d2 / (lightPosRange[i].w * lightPosRange[i].w);
+                        if (r2 >= 1.0) continue;
+                        l = d * inversesqrt(max(d2, 1e-8));
+                        att = 1.0 - r2;
                         att = att * att;
                         if (type < 0.5) att *= smoothstep(lightSpot[i].x, lightSpot[i].y, dot(-l, lightDirType[i].xyz));
                     }
                     float ndl = max(dot(n, l), 0.0);
                     diffuse += lightColor[i] * (ndl * att);
                     if (smoothness > 0.0 && ndl > 0.0)
-                        spec += lightColor[i] * (att * smoothness * pow(max(dot(n, normalize(l + toEye)), 0.0), shininess));
+                        highlight += lightColor[i] * (att * smoothness * pow(max(dot(n, normalize(l + toEye)), 0.0), shininess));
                 }
-                rgb = base.rgb * diffuse + spec;
+                rgb = base.rgb * diffuse + highlight;
             }
             rgb += emission;
             if (fogColor.a > 0.5)
@@ -115,7 +116,24 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Depth only, for the pass before shading; positions are computed exactly as in the lit
+    // shader (invariant), so the shaded pass meets the same depths.
+    const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        invariant gl_Position;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
     public Shader Shader { get; }
+    public Shader DepthOnly { get; }
     public readonly int Emission, Unlit, Smoothness, TwoSided, UvTransform, LightCount, LightPosRange, LightDirType, LightColor, LightSpot, Ambient, ViewPos, FogColor, FogParams;
 
     // The per-draw values last sent, so unchanged ones are not sent again.
@@ -126,7 +144,8 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         Shader = LoadShaderFromMemory(Vertex, Fragment);
-        if (!IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile (OpenGL 3.3 is needed); see the raylib log above");
+        DepthOnly = LoadShaderFromMemory(DepthVertex, DepthFragment);
+        if (!IsShaderValid(Shader) || !IsShaderValid(DepthOnly)) throw new InvalidOperationException("the lit shader did not compile (OpenGL 3.3 is needed); see the raylib log above");
         Emission = Loc("emission"); Unlit = Loc("unlit"); Smoothness = Loc("smoothness"); TwoSided = Loc("twoSided"); UvTransform = Loc("uvTransform");
         LightCount = Loc("lightCount"); LightPosRange = Loc("lightPosRange"); LightDirType = Loc("lightDirType");
         LightColor = Loc("lightColor"); LightSpot = Loc("lightSpot"); Ambient = Loc("ambient"); ViewPos = Loc("viewPos");
@@ -147,5 +166,5 @@ internal sealed class LitShader : IDisposable
         if (uvTransform != _uv) { _uv = uvTransform; SetShaderValue(Shader, UvTransform, uvTransform, ShaderUniformDataType.Vec4); }
     }
 
-    public void Dispose() => UnloadShader(Shader);
+    public void Dispose() { UnloadShader(Shader); UnloadShader(DepthOnly); }
 }

@@ -71,7 +71,8 @@ internal sealed class OverlayRenderer
     void DrawTextRun(in Draw2DCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0f) return;
-        var font = _fonts.Get(c.FontSize, c.Bold);
+        // Oblique faces keep the upright advances, so a run measured upright fits its italics.
+        var font = _fonts.Get(c.FontSize, c.Bold, c.Italic);
         var size = TextLayout.Measure(font, c.Text, c.FontSize);
         var r = c.Rect;
         float ax = c.Align switch { TextAlign.UpperCenter or TextAlign.MiddleCenter or TextAlign.LowerCenter => 0.5f, TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => 1f, _ => 0f };

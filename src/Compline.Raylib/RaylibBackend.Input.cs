@@ -1,7 +1,7 @@
 // Input from the window into the frame's InputState. Only what raylib reports as changed is
 // written (keys and buttons that went down or up, a mouse that moved), so an input script
 // or bot that holds a key or places the mouse is not overridden by an idle keyboard.
-// A press and release between two frames still counts as one press. The desktop platform
+// A key pressed and released between two frames still counts as one press. The desktop platform
 // reports a touchscreen only as the mouse, so touches are not read here (the mouse is the
 // pointer everywhere). Window events are handled here too: close (quit), focus (the
 // application's focus and pause notices; held input is released), F11 / Alt+Enter
@@ -17,6 +17,7 @@ namespace Compline.Raylib;
 public sealed unsafe partial class RaylibBackend
 {
     readonly bool[] _keyDown = new bool[KeyMap.Keys.Length];
+    readonly bool[] _keyQueued = new bool[KeyMap.Keys.Length];
     readonly bool[] _mouseDown = new bool[3];
     Vector2 _lastMouse = new(float.NaN);
     bool _focused = true, _cursorLocked, _cursorHidden;
@@ -41,10 +42,17 @@ public sealed unsafe partial class RaylibBackend
             Runtime.CurrentOrNull?.App.SetFocus(focused);
         }
 
+        // raylib's key state misses a key pressed and released between two polls; its queue of
+        // presses keeps them.
+        Array.Clear(_keyQueued);
+        for (int rk = GetKeyPressed(); rk != 0; rk = GetKeyPressed())
+            if (KeyMap.IndexOf(rk) is int qi and >= 0) _keyQueued[qi] = true;
+        bool Pressed(int index) => _keyQueued[index] || IsKeyPressed(KeyMap.Keys[index].Raylib);
+
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        bool altEnter = alt && IsKeyPressed(KeyboardKey.Enter);
-        if (IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
+        bool altEnter = alt && Pressed(KeyMap.IndexOf((int)KeyboardKey.Enter));
+        if (Pressed(KeyMap.IndexOf((int)KeyboardKey.F11)) || altEnter) ToggleBorderlessWindowed();
+        if (Pressed(KeyMap.IndexOf((int)KeyboardKey.F3))) _showStats = !_showStats;
 
         var keys = KeyMap.Keys;
         for (int i = 0; i < keys.Length; i++)
@@ -52,7 +60,7 @@ public sealed unsafe partial class RaylibBackend
             var (k, rk) = keys[i];
             // Alt+Enter is the fullscreen toggle, not a press of Enter for the game.
             if (altEnter && k == Key.Enter) continue;
-            bool pressed = IsKeyPressed(rk);
+            bool pressed = Pressed(i);
             bool down = IsKeyDown(rk);
             if (pressed && !down && !_keyDown[i]) { input.SetKey(k, true); input.SetKey(k, false); continue; }
             if (down != _keyDown[i]) { _keyDown[i] = down; input.SetKey(k, down); }

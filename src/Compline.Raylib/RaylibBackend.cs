@@ -80,6 +80,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
         _lastFrameTicks = now;
 
         int w = GetScreenWidth(), h = GetScreenHeight();
+        _textures.BeginFrame();
         BeginDrawing();
         _scene.Draw(rt, w, h);
         _overlay.Draw(rt.Overlay);

@@ -1,6 +1,7 @@
 // Mesh drawing: static batches, unbatched opaque renderers, and the far-to-near list of
 // blended things, with the material, cull and blend state each needs.
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Compline.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -21,15 +22,12 @@ internal sealed unsafe partial class SceneRenderer
         public float Depth;
     }
 
-    sealed class FarToNear : IComparer<Blended>
+    // Sorting takes cached delegates: a comparer object would make the sort allocate one each call.
+    static readonly Comparison<Blended> s_farToNear = (a, b) =>
     {
-        public static readonly FarToNear Instance = new();
-        public int Compare(Blended a, Blended b)
-        {
-            int c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
-        }
-    }
+        int c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Renderer.sortingOrder.CompareTo(b.Renderer.sortingOrder);
+    };
 
     readonly List<Blended> _blended = new();
     Cull _cull = Cull.Unknown;
@@ -41,21 +39,31 @@ internal sealed unsafe partial class SceneRenderer
         foreach (var b in reg.Batches.Batches) _meshes.Get(b);
     }
 
+    // Opaque draws go nearest first, so hidden pixels fail the depth test before they are shaded.
+    struct Opaque
+    {
+        public StaticBatch? Batch;
+        public MeshRenderer? Renderer;
+        public Bounds Bounds;
+        public float Distance;
+    }
+
+    static readonly Comparison<Opaque> s_nearToFar = (a, b) => a.Distance.CompareTo(b.Distance);
+
+    readonly List<Opaque> _opaque = new();
+
     void DrawOpaque(RenderRegistry reg)
     {
+        _opaque.Clear();
+        _blended.Clear();
         var batches = reg.Batches.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            var gpu = _meshes.Get(b);
+            _meshes.Get(b);
             if (b.VertexCount == 0 || !Visible(b.bounds)) continue;
-            SetMaterial(b.material, false);
-            DrawMesh(gpu, _mat, Matrix4x4.Identity);
-            Counts.DrawCalls++;
-            Counts.Batches++;
+            _opaque.Add(new Opaque { Batch = b, Bounds = b.bounds, Distance = DistanceTo(b.bounds) });
         }
-
-        _blended.Clear();
         var meshes = reg.MeshRenderers;
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -63,12 +71,47 @@ internal sealed unsafe partial class SceneRenderer
             if (r.mesh is null || StaticBatchPlanner.IsBatched(r) || !InMask(r)) continue;
             var bounds = r.bounds;
             if (!Visible(bounds)) continue;
-            var m = r.DrawMaterial;
-            if (m.IsTransparent) { _blended.Add(new Blended { Renderer = r, Depth = Depth(bounds.center) }); continue; }
-            DrawRenderer(r, m);
-            Counts.DynamicMeshes++;
+            if (r.DrawMaterial.IsTransparent) { _blended.Add(new Blended { Renderer = r, Depth = Depth(bounds.center) }); continue; }
+            _opaque.Add(new Opaque { Renderer = r, Bounds = bounds, Distance = DistanceTo(bounds) });
         }
+        CollectionsMarshal.AsSpan(_opaque).Sort(s_nearToFar);
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var o in _opaque)
+        {
+            if (o.Batch is { } db) { SetCull(db.material.doubleSided ? Cull.None : Cull.Back); DrawMesh(_meshes.Get(db), _depthMat, Matrix4x4.Identity); }
+            else
+            {
+                var r = o.Renderer!;
+                var world = r.transform.localToWorldMatrix;
+                SetCull(r.DrawMaterial.doubleSided ? Cull.None : world.GetDeterminant() < 0f ? Cull.Front : Cull.Back);
+                DrawMesh(_meshes.Get(r.mesh!), _depthMat, Convert.ToRaylib(world));
+            }
+            Counts.DrawCalls++;
+        }
+        Rlgl.ColorMask(true, true, true, true);
+        // The depth is final: the shaded pass only tests it.
+        Rlgl.DisableDepthMask();
+        foreach (var o in _opaque)
+        {
+            UseLightsFor(o.Bounds);
+            if (o.Batch is { } b)
+            {
+                SetMaterial(b.material, false);
+                DrawMesh(_meshes.Get(b), _mat, Matrix4x4.Identity);
+                Counts.DrawCalls++;
+                Counts.Batches++;
+            }
+            else
+            {
+                DrawRenderer(o.Renderer!, o.Renderer!.DrawMaterial);
+                Counts.DynamicMeshes++;
+            }
+        }
+        Rlgl.EnableDepthMask();
     }
+
+    // Distance from the eye to the nearest point of a box (0 inside it).
+    float DistanceTo(in Bounds b) => Vector3.Distance(_eye, Vector3.Clamp(_eye, b.min, b.max));
 
     float Depth(Vector3 p) => Vector3.Dot(p - _eye, _camForward);
 
@@ -85,7 +128,7 @@ internal sealed unsafe partial class SceneRenderer
             _blended.Add(new Blended { Renderer = r, Depth = Depth(b.center) });
         }
         if (_blended.Count == 0) return;
-        _blended.Sort(FarToNear.Instance);
+        CollectionsMarshal.AsSpan(_blended).Sort(s_farToNear);
         Rlgl.DisableDepthMask();
         foreach (var item in _blended)
         {
@@ -96,6 +139,7 @@ internal sealed unsafe partial class SceneRenderer
                     FlushImmediate();
                     var m = mr.DrawMaterial;
                     SetBlend(m.renderMode == MaterialRenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                    UseLightsFor(mr.bounds);
                     DrawRenderer(mr, m);
                     break;
                 case SpriteRenderer sr: Immediate(BlendMode.Alpha); DrawSprite(sr); break;

@@ -28,17 +28,22 @@ public static class ContentBootstrap
         var errors = new List<string>();
         // The ad layer's build configuration comes first: the ad unit table reads it on first use.
         errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
-        var lib = Library(contentRoot);
+        var lib = Library(contentRoot, errors);
         lib.RegisterScenes(rt.Scenes);
         errors.AddRange(lib.LoadErrors.Select(e => e.ToString()));
         return errors;
     }
 
-    static ContentLibrary Library(string contentRoot)
+    static ContentLibrary Library(string contentRoot, List<string> errors)
     {
         // Asset kinds resolve names from scene files (meshes, materials, textures, sprites, sounds).
         RenderAssets.Register(contentRoot);
         AudioAssets.Register(contentRoot);
+        // The UI's own disc sprite (joysticks) is made in code; scene files name it "ui/circle".
+        _ = UIBuilder.CircleSprite;
+        // Clips and controllers first: timelines and scenes name them.
+        AnimationContent.LoadAll(contentRoot, errors);
+        TimelineContent.LoadAll(contentRoot, errors);
         // Scene files may name the game's components as well as the engine's.
         var lib = new ContentLibrary(typeof(Compline.Game.BuildConfig).Assembly);
         lib.LoadAll(Shown(contentRoot));
@@ -53,14 +58,18 @@ public static class ContentBootstrap
     }
 
     /// <summary>Creates what must exist before the first scene (persistent services when a run starts past the splash).</summary>
-    public static void BeforeFirstScene(Runtime rt, string firstScene) { }
+    public static void BeforeFirstScene(Runtime rt, string firstScene)
+    {
+        // The splash scene creates the ad services itself; any other first scene finds them made.
+        if (firstScene != GameHost.FirstScene) Compline.Game.PersistentServices.Ensure();
+    }
 
     /// <summary>Validates all content; prints every error as file:line:col: message. Exit code 0 when clean, 1 otherwise.</summary>
     public static int ValidateAll(string contentRoot)
     {
         var errors = new List<string>();
         errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
-        errors.AddRange(Library(contentRoot).Validate());
+        errors.AddRange(Library(contentRoot, errors).Validate());
         foreach (var e in errors) Console.Error.WriteLine(e);
         Console.WriteLine(errors.Count == 0 ? $"content OK: {contentRoot}" : $"{errors.Count} error(s) in {contentRoot}");
         return errors.Count == 0 ? 0 : 1;

@@ -14,7 +14,7 @@ public static class GameHost
     public static Func<HostOptions, IPlatformBackend>? WindowBackendFactory { get; set; }
 
     /// <summary>Makes the autoplay bot; set by the game.</summary>
-    public static Func<Runtime, IInputFeed?>? AutoplayFactory { get; set; }
+    public static Func<Runtime, string, IInputFeed?>? AutoplayFactory { get; set; }
 
     public static int Run(HostOptions o)
     {
@@ -69,7 +69,7 @@ public static class GameHost
             rt.Stats.SceneLoadMs = rt.Scenes.LastLoadMs;
             if (o.Autoplay)
             {
-                var bot = AutoplayFactory?.Invoke(rt);
+                var bot = AutoplayFactory?.Invoke(rt, contentRoot);
                 if (bot is null) Log.Warning("autoplay: not available in this scene");
                 rt.InputFeed = Combine(script, bot);
             }

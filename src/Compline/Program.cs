@@ -18,6 +18,7 @@ public static class Program
             FrameCap = DesktopSettings.Current.FrameCap,
             ContentRoot = o.ContentRoot,
         });
+        GameHost.AutoplayFactory = (rt, contentRoot) => Compline.Game.AutoplayBot.ForStoredActivity(contentRoot);
         return CommandLine.Run(args);
     }
 }

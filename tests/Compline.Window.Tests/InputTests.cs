@@ -71,4 +71,41 @@ public sealed class InputTests
         }
         finally { rt.Shutdown(); }
     }
+
+    [WindowFact]
+    public void A_click_on_the_window_reaches_a_button_and_a_click_beside_it_does_not()
+    {
+        using var x = X11Input.Open(out var why);
+        Assert.True(x is not null, why);
+        var rt = _w.NewRuntime();
+        try
+        {
+            var canvas = UIBuilder.Canvas();
+            // 600 x 200 canvas units at the centre of a 1920 x 1080 reference: 400 x 133 pixels at 1280 x 720.
+            var button = UIBuilder.Button(canvas.transform, "Restart", "Restart", UIRect.At(UIAnchor.Center, 0, 0, 600, 200));
+            int clicks = 0;
+            button.onClick.AddListener(() => clicks++);
+            rt.Frame(1f / 60f);
+            var (ox, oy) = WindowOrigin();
+
+            void Click(int px, int py)
+            {
+                x!.MoveTo(ox + px, oy + py);
+                Until(rt, () => rt.Input.MousePosition == new Vector2(px, py), $"the pointer at ({px}, {py})");
+                x.Button(1, true);
+                Until(rt, () => rt.Input.GetMouseButton(0), "left button down");
+                x.Button(1, false);
+                Until(rt, () => !rt.Input.GetMouseButton(0), "left button up");
+                rt.Frame(1f / 60f);
+            }
+
+            Click(640 + 180, 360 + 50);
+            Assert.Equal(1, clicks);
+            Click(640 + 220, 360);
+            Assert.Equal(1, clicks);
+            var shot = Path.Combine(WindowFixture.Artifacts, "button.png");
+            Assert.True(_w.Backend.SaveScreenshot(shot));
+        }
+        finally { rt.Shutdown(); }
+    }
 }

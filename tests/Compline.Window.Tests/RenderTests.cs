@@ -67,6 +67,12 @@ public sealed class RenderTests
         finally { rt.Shutdown(); }
     }
 
+    /// <summary>Draws into the frame's 2D layer before rendering, as the UI does.</summary>
+    sealed class OverlayPainter(Action<DrawList2D> paint) : IEngineSystem
+    {
+        public void OnPreRender() => paint(Runtime.Current.Overlay);
+    }
+
     static MeshRenderer Box(string material, Vector3 position, Vector3 size, bool isStatic = false)
     {
         var r = MeshRenderer.Create("Box", PrimitiveType.Box, Assets.Get<Material>(material));
@@ -76,14 +82,15 @@ public sealed class RenderTests
         return r;
     }
 
-    // A house-like grid of wall segments in three materials.
+    // A house-like grid of wall segments in five materials over three textures (two pairs
+    // differ only in colour and tiling, so they share a batch).
     static void BuildRooms(bool isStatic)
     {
-        string[] mats = { "plaster #c8c0b0", "wood #9a7050", "stone" };
+        string[] mats = { "plaster #c8c0b0", "wood #9a7050", "stone", "plaster #7088c0 tile=3x2", "wood #503020 tile=0.5" };
         int n = 0;
         for (int z = 0; z < 10; z++)
             for (int x = 0; x < 30; x++, n++)
-                Box(mats[n % 3], new Vector3(-7.5f + x * 0.5f, 0.4f + (x + z) % 4 * 0.3f, z * 1.2f), new Vector3(0.45f, 0.8f, 0.3f), isStatic);
+                Box(mats[n % 5], new Vector3(-7.5f + x * 0.5f, 0.4f + (x + z) % 4 * 0.3f, z * 1.2f), new Vector3(0.45f, 0.8f, 0.3f), isStatic);
     }
 
     [WindowFact]
@@ -112,7 +119,8 @@ public sealed class RenderTests
         var single = Scene(false, out var s);
         Assert.Equal(300, s.DynamicMeshes);
         Assert.Equal(0, b.DynamicMeshes);
-        Assert.InRange(b.Batches, 3, 6);
+        // Three textures over the four 8 m cells the rooms touch.
+        Assert.InRange(b.Batches, 3, 12);
         double diff = 0;
         for (int i = 0; i < batched.Rgba.Length; i += 4) diff += Math.Abs(batched.Rgba[i] - single.Rgba[i]) + Math.Abs(batched.Rgba[i + 1] - single.Rgba[i + 1]);
         diff /= batched.Rgba.Length / 4;
@@ -126,24 +134,24 @@ public sealed class RenderTests
         try
         {
             // All in one cell of the batch grid, so they make one batch.
-            var cam = AddCamera(new Vector3(5, 1, -6), new Vector3(5, 1, 0));
+            var cam = AddCamera(new Vector3(4, 1, -6), new Vector3(4, 1, 0));
             new GameObject("Lighting").AddComponent<RenderSettings>().ambientLight = EngineColor.white;
             var boxes = new List<MeshRenderer>();
-            for (int i = 0; i < 5; i++) boxes.Add(Box("#ffffff unlit", new Vector3(2 + i * 1.5f, 1, 1), new Vector3(0.8f, 0.8f, 0.8f), true));
+            for (int i = 0; i < 5; i++) boxes.Add(Box("#ffffff unlit", new Vector3(1 + i * 1.5f, 1, 1), new Vector3(0.8f, 0.8f, 0.8f), true));
             // One box that is never batched, so the box mesh is on the GPU before anything moves.
             RenderRegistry.Of(rt).Batches.StillFramesToBatch = int.MaxValue;
-            Box("#808080 unlit", new Vector3(5, -0.5f, 1), new Vector3(0.3f, 0.3f, 0.3f));
+            Box("#808080 unlit", new Vector3(4, -0.5f, 1), new Vector3(0.3f, 0.3f, 0.3f));
             Render(rt);
             Assert.Equal((1, 1), (_w.Backend.LastFrame.Batches, _w.Backend.LastFrame.DynamicMeshes));
 
             int uploads = _w.Backend.MeshUploads;
-            boxes[4].transform.position = new Vector3(5, 2.6f, 1);
+            boxes[4].transform.position = new Vector3(4, 2.6f, 1);
             var f = Render(rt, 1);
             Assert.Equal((1, 2), (_w.Backend.LastFrame.Batches, _w.Backend.LastFrame.DynamicMeshes));
             // The batch was patched in place, not uploaded again.
             Assert.Equal(uploads, _w.Backend.MeshUploads);
-            var at = cam.WorldToScreenPoint(new Vector3(5, 2.6f, 1));
-            var was = cam.WorldToScreenPoint(new Vector3(8, 1, 1));
+            var at = cam.WorldToScreenPoint(new Vector3(4, 2.6f, 1));
+            var was = cam.WorldToScreenPoint(new Vector3(7, 1, 1));
             Assert.True(f.Luma((int)at.X, (int)at.Y) > 200, "the moved box is drawn at its new place");
             Assert.True(f.Luma((int)was.X, (int)was.Y) < 30, "nothing is left at its old place");
         }
@@ -259,20 +267,16 @@ public sealed class RenderTests
             var size = _w.Backend.TextMeasurer.Measure("Restart", 40, true);
             Assert.True(size.X > _w.Backend.TextMeasurer.Measure("Restart", 40, false).X, "bold is wider");
             Assert.True(_w.Backend.TextMeasurer.Measure("Restart", 80, true).X > size.X * 1.8f, "twice the size is about twice as wide");
-            var o = rt.Overlay;
             var box = new Vector4(400, 300, 480, 120);
-            void Fill()
+            rt.AddSystem(new OverlayPainter(o =>
             {
-                o.Clear();
                 o.Rect(new Vector4(20, 20, 100, 50), new EngineColor(0, 0, 1));
                 o.PushClip(new Vector4(200, 20, 50, 50));
                 o.Rect(new Vector4(150, 20, 200, 50), new EngineColor(1, 0, 0));
                 o.PopClip();
                 o.Text("Restart", box, 40, EngineColor.white, TextAlign.MiddleCenter, bold: true);
-            }
-            Fill();
+            }));
             rt.Frame(1f / 60f);
-            Fill();
             rt.Frame(1f / 60f);
             var px = _w.Backend.CaptureFrame(out int w, out int h)!;
             var f = new Frame(px, w, h);

@@ -36,8 +36,12 @@ public sealed class WindowFixture : IDisposable
         return rt;
     }
 
+    /// <summary>Closes the window; the next test opens a new one (after a test that closed it on purpose).</summary>
+    public void Reopen()
+    {
+        _backend?.Dispose();
+        _backend = null;
+    }
+
     public void Dispose() => _backend?.Dispose();
 }
-
-[CollectionDefinition("window")]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture> { }

@@ -52,5 +52,87 @@ public sealed class X11Input : IDisposable
         XSync(_display, false);
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    struct XClientMessageEvent
+    {
+        public int type;
+        public UIntPtr serial;
+        public int send_event;
+        public IntPtr display;
+        public UIntPtr window;
+        public UIntPtr message_type;
+        public int format;
+        public IntPtr l0, l1, l2, l3, l4;
+    }
+
+    // XEvent is a union of 24 longs; the client message is sent inside one that size.
+    [StructLayout(LayoutKind.Explicit, Size = 24 * 8)]
+    struct XEvent
+    {
+        [FieldOffset(0)] public XClientMessageEvent ClientMessage;
+    }
+
+    [DllImport(X11)] static extern UIntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(X11)] static extern int XSendEvent(IntPtr display, UIntPtr window, bool propagate, IntPtr mask, ref XEvent e);
+    [DllImport(X11)] static extern UIntPtr XCreateSimpleWindow(IntPtr display, UIntPtr parent, int x, int y, uint w, uint h, uint border, UIntPtr borderColor, UIntPtr background);
+    [DllImport(X11)] static extern UIntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] static extern int XMapWindow(IntPtr display, UIntPtr window);
+    [DllImport(X11)] static extern int XDestroyWindow(IntPtr display, UIntPtr window);
+    [DllImport(X11)] static extern int XSetInputFocus(IntPtr display, UIntPtr window, int revertTo, UIntPtr time);
+
+    [DllImport(X11)] static extern int XQueryTree(IntPtr display, UIntPtr window, out UIntPtr root, out UIntPtr parent, out IntPtr children, out uint count);
+    [DllImport(X11)] static extern int XFetchName(IntPtr display, UIntPtr window, out IntPtr name);
+    [DllImport(X11)] static extern int XFree(IntPtr data);
+
+    /// <summary>The top-level window with that title (raylib's handle on Linux is GLFW's, not the X window).</summary>
+    public UIntPtr FindWindow(string title)
+    {
+        XQueryTree(_display, XDefaultRootWindow(_display), out _, out _, out var children, out uint count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var w = (UIntPtr)(ulong)Marshal.ReadInt64(children, i * 8);
+                if (XFetchName(_display, w, out var name) != 0 && name != IntPtr.Zero)
+                {
+                    string? n = Marshal.PtrToStringUTF8(name);
+                    XFree(name);
+                    if (n == title) return w;
+                }
+            }
+        }
+        finally { if (children != IntPtr.Zero) XFree(children); }
+        return UIntPtr.Zero;
+    }
+
+    /// <summary>Asks a window to close, as a window manager's close button does (WM_DELETE_WINDOW).</summary>
+    public void RequestClose(UIntPtr window)
+    {
+        var e = new XEvent();
+        e.ClientMessage.type = 33; // ClientMessage
+        e.ClientMessage.window = window;
+        e.ClientMessage.message_type = XInternAtom(_display, "WM_PROTOCOLS", false);
+        e.ClientMessage.format = 32;
+        e.ClientMessage.l0 = (IntPtr)(long)XInternAtom(_display, "WM_DELETE_WINDOW", false);
+        XSendEvent(_display, window, false, IntPtr.Zero, ref e);
+        XSync(_display, false);
+    }
+
+    /// <summary>Moves the keyboard focus to a new window of its own (another application coming forward); returns it.</summary>
+    public UIntPtr FocusElsewhere()
+    {
+        var w = XCreateSimpleWindow(_display, XDefaultRootWindow(_display), 0, 0, 50, 50, 0, UIntPtr.Zero, UIntPtr.Zero);
+        XMapWindow(_display, w);
+        XSync(_display, false);
+        Thread.Sleep(50);
+        XSetInputFocus(_display, w, 1, UIntPtr.Zero);
+        XSync(_display, false);
+        return w;
+    }
+
+    public void Focus(UIntPtr window) { XSetInputFocus(_display, window, 1, UIntPtr.Zero); XSync(_display, false); }
+
+    public void DestroyWindow(UIntPtr window) { XDestroyWindow(_display, window); XSync(_display, false); }
+
     public void Dispose() => XCloseDisplay(_display);
 }

@@ -64,7 +64,8 @@ public sealed class TestHost : IDisposable
     /// <summary>Holds or releases a key from the next frame on (a press shows as "down" on that frame).</summary>
     public TestHost Key(Key k, bool down)
     {
-        if (down) _held.Keys.Add(k); else _held.Keys.Remove(k);
+        if (down) _held.Keys.Add(k);
+        else if (_held.Keys.Remove(k)) _held.Released.Add(k);
         return this;
     }
 
@@ -80,6 +81,8 @@ public sealed class TestHost : IDisposable
     sealed class HeldInput : IInputFeed
     {
         public readonly HashSet<Key> Keys = new();
+        // Keys let go since the last frame: the input state keeps a key down until told otherwise.
+        public readonly HashSet<Key> Released = new();
         public readonly bool[] Mouse = new bool[3];
         public Vector2? Pointer;
         public IInputFeed? Next;
@@ -87,6 +90,8 @@ public sealed class TestHost : IDisposable
         public void Apply(Runtime rt)
         {
             Next?.Apply(rt);
+            foreach (var k in Released) rt.Input.SetKey(k, false);
+            Released.Clear();
             foreach (var k in Keys) rt.Input.SetKey(k, true);
             for (int b = 0; b < 3; b++) if (Mouse[b]) rt.Input.SetMouseButton(b, true);
             if (Pointer is { } p) rt.Input.SetMousePosition(p);

@@ -576,8 +576,7 @@ def build():
                                            "fogColor": "#07070a", "fogDensity": 0.06}]))
     lower.add(Obj("LowerAir", components=[{"type": "RenderSettings", "ambientLight": [0.065, 0.07, 0.062], "fog": True,
                                            "fogColor": "#070807", "fogDensity": 0.07}]))
-    outer.add(Obj("Moonlight", "HouseMoonlight", (0, 30, 0), (55, 40, 0),
-                  overrides={'"."': {"Light": {"type": "Directional"}}}))
+    outer.add(Obj("Moonlight", "HouseMoonlight", (0, 30, 0), (55, 40, 0)))
 
     # -- ground floor
     ig = inner.group("GroundFloor")

@@ -13,6 +13,8 @@ public sealed partial class Animator : Component
     /// <summary>Playback speed of every layer.</summary>
     public float speed = 1f;
     public List<AnimationEventHandler> eventHandlers = new();
+    /// <summary>Off: switching the animator or its object off returns it to its default states and parameter values (a re-spawned character starts afresh).</summary>
+    public bool keepAnimatorStateOnDisable;
 
     /// <summary>Every clip event that fires on this animator.</summary>
     public event Action<AnimationEvent>? EventFired;
@@ -30,7 +32,15 @@ public sealed partial class Animator : Component
         _system.Add(this);
     }
 
-    protected internal override void OnDisable() => _system?.Remove(this);
+    protected internal override void OnDisable()
+    {
+        _system?.Remove(this);
+        if (!keepAnimatorStateOnDisable && _bound is not null)
+        {
+            InitParameters(_bound, null);
+            InitLayers(_bound);
+        }
+    }
 
     public bool isInitialized => _bound is not null && ReferenceEquals(_bound, runtimeAnimatorController);
 

@@ -1,6 +1,6 @@
 // The game's synthesised sounds by name, for scenes to reference as audio clips:
 //   door_creak, hit, trap_snap, music_box, footstep, ambient_drone (loops), gunshot,
-//   chainsaw (loops), scream, click, pickup, whoosh.
+//   chainsaw (loops), scream, click, pickup, whoosh, heartbeat (one beat), rustle.
 // Each is made on first request from SoundSynth parts and is the same on every run.
 namespace Compline.Engine;
 
@@ -20,6 +20,8 @@ public static class SoundLibrary
         ["click"] = Click,
         ["pickup"] = Pickup,
         ["whoosh"] = Whoosh,
+        ["heartbeat"] = Heartbeat,
+        ["rustle"] = Rustle,
     };
 
     public static IEnumerable<string> Names => s_sounds.Keys;
@@ -192,5 +194,39 @@ public static class SoundLibrary
         }
         SoundSynth.Shape(outBuf, t => MathF.Sin(MathF.Min(t / len, 1f) * MathF.PI));
         return SoundSynth.Normalize(outBuf, 0.6f);
+    }
+
+    // One beat of a racing heart, heard from inside: a deep "lub" and a softer "dub" after it.
+    static float[] Heartbeat()
+    {
+        var buf = SoundSynth.Silence(0.6f);
+        var lub = SoundSynth.Decay(SoundSynth.Sweep(68f, 42f, 0.22f), 0.05f, 0.004f);
+        SoundSynth.MixInto(lub, SoundSynth.Decay(SoundSynth.LowPass(SoundSynth.Noise(0.22f, NoiseColor.Brown, 111), 220f), 0.03f, 0.003f), 0f, 0.5f);
+        var dub = SoundSynth.Decay(SoundSynth.Sweep(80f, 50f, 0.18f), 0.04f, 0.004f);
+        SoundSynth.MixInto(buf, lub, 0f, 1f);
+        SoundSynth.MixInto(buf, dub, 0.26f, 0.7f);
+        SoundSynth.LowPass(buf, 300f);
+        return SoundSynth.Normalize(buf, 0.9f);
+    }
+
+    // Stepping into dry leaves and old tins: a run of crackles, then two hollow clanks.
+    static float[] Rustle()
+    {
+        const float len = 1.4f;
+        var buf = SoundSynth.Silence(len);
+        for (int i = 0; i < 14; i++)
+        {
+            float at = 0.02f + i * 0.055f + 0.02f * MathF.Sin(i * 2.7f);
+            var crack = SoundSynth.Decay(SoundSynth.BandPass(SoundSynth.Noise(0.09f, NoiseColor.White, 121 + i), 2600f + 900f * MathF.Sin(i * 1.3f), 1.4f), 0.018f, 0.001f);
+            SoundSynth.MixInto(buf, crack, at, 0.5f + 0.4f * MathF.Abs(MathF.Sin(i * 0.9f)));
+        }
+        foreach (var (at, f) in new[] { (0.35f, 620f), (0.62f, 540f) })
+        {
+            var clank = SoundSynth.Decay(SoundSynth.Tone(f, 0.5f), 0.09f, 0.001f);
+            SoundSynth.MixInto(clank, SoundSynth.Decay(SoundSynth.Tone(f * 2.76f, 0.5f), 0.05f, 0.001f), 0f, 0.5f);
+            SoundSynth.MixInto(clank, SoundSynth.Decay(SoundSynth.Tone(f * 5.4f, 0.5f), 0.03f, 0.001f), 0f, 0.25f);
+            SoundSynth.MixInto(buf, clank, at, 0.6f);
+        }
+        return SoundSynth.Normalize(buf, 0.85f);
     }
 }

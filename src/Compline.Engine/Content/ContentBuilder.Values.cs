@@ -42,7 +42,11 @@ internal sealed partial class ContentBuilder
             case ValueKind.Vector3: return Vector(node, 3, ctx, "[x, y, z]", out value);
             case ValueKind.Vector4: return Vector(node, 4, ctx, "[x, y, z, w]", out value);
             case ValueKind.Quaternion: return ConvertQuaternion(node, ctx, out value);
-            case ValueKind.Color: return ConvertColor(node, ctx, out value);
+            case ValueKind.Color:
+                if (!ConvertColor(node, ctx, out value)) return false;
+                // A byte colour is written like any other and kept to its byte steps.
+                if (type == typeof(Color32)) value = (Color32)(Color)value!;
+                return true;
             case ValueKind.LayerMask: return ConvertLayerMask(node, ctx, out value);
             case ValueKind.Curve: return ConvertCurve(node, ctx, out value);
             case ValueKind.Array: return ConvertArray(node, type.GetElementType()!, ctx, out value);
@@ -75,7 +79,7 @@ internal sealed partial class ContentBuilder
         if (t == typeof(Vector3)) return ValueKind.Vector3;
         if (t == typeof(Vector4)) return ValueKind.Vector4;
         if (t == typeof(Quaternion)) return ValueKind.Quaternion;
-        if (t == typeof(Color)) return ValueKind.Color;
+        if (t == typeof(Color) || t == typeof(Color32)) return ValueKind.Color;
         if (t == typeof(LayerMask)) return ValueKind.LayerMask;
         if (t == typeof(AnimationCurve)) return ValueKind.Curve;
         if (t.IsArray && t.GetArrayRank() == 1) return ValueKind.Array;

@@ -59,6 +59,7 @@ internal sealed partial class ContentBuilder
     readonly List<(Component Component, string File, DataNode At)> _built = new();
     readonly Dictionary<(object, string), Slot> _slots = new(SlotKeyComparer.Instance);
     readonly List<string> _prefabStack = new();
+    readonly Dictionary<(object, string), (string File, DataNode At)> _checkedAt = new(SlotKeyComparer.Instance);
 
     public ContentBuilder(ContentLibrary lib, ContentErrors errors)
     {
@@ -96,10 +97,29 @@ internal sealed partial class ContentBuilder
             {
                 _errors.Add(file, at, $"{component.GetType().Name}.OnValidate failed: {e.GetType().Name}: {e.Message}");
             }
+            if (component is IContentCheck check) Check(check, component, file, at);
         }
         _refs.Clear();
         _calls.Clear();
         _built.Clear();
+        _checkedAt.Clear();
+    }
+
+    void Check(IContentCheck check, Component component, string file, DataNode at)
+    {
+        var name = component.GetType().Name;
+        try
+        {
+            check.CheckContent((field, problem) =>
+            {
+                var (f, n) = _checkedAt.TryGetValue((component, field), out var w) ? w : (file, at);
+                _errors.Add(f, n, $"{name}.{field}: {problem}");
+            });
+        }
+        catch (Exception e)
+        {
+            _errors.Add(file, at, $"{name}.CheckContent failed: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>A fresh slot for a member of one object; the old one (set by a prefab, now overridden) goes stale.</summary>

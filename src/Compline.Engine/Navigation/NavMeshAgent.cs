@@ -208,13 +208,13 @@ public sealed partial class NavMeshAgent : Component
         int last = _corridor[^1];
         if (_status == NavMeshPathStatus.PathComplete && _goalRect >= 0)
         {
-            if (_goalRect == last) { _endPoint = _goal; RecomputeCorners(); return true; }
+            if (_goalRect == last) { _endPoint = _goal; RecomputeCorners(false); return true; }
             if (_corridor.Count - _corridorStart >= 2 && _goalRect == _corridor[^2])
             {
                 _corridor.RemoveAt(_corridor.Count - 1);
                 _links.RemoveAt(_links.Count - 1);
                 _endPoint = _goal;
-                RecomputeCorners();
+                RecomputeCorners(false);
                 return true;
             }
             var list = _data!.Links[last];
@@ -224,7 +224,7 @@ public sealed partial class NavMeshAgent : Component
                     _corridor.Add(_goalRect);
                     _links.Add(i);
                     _endPoint = _goal;
-                    RecomputeCorners();
+                    RecomputeCorners(false);
                     return true;
                 }
         }
@@ -252,12 +252,12 @@ public sealed partial class NavMeshAgent : Component
         _lastSearchGoalRect = _goalRect;
         _lastSearchGoal = _goal;
         if (_status == NavMeshPathStatus.PathInvalid) { _corners.Clear(); _cornerIndex = 0; _remaining = 0; return; }
-        RecomputeCorners();
+        RecomputeCorners(true);
     }
 
-    void RecomputeCorners()
+    void RecomputeCorners(bool thorough)
     {
-        _data!.StringPull(_pos, _endPoint, _corridor, _links, _corridorStart, _corners);
+        _data!.StringPull(_pos, _endPoint, _corridor, _links, _corridorStart, _corners, thorough);
         // The first corner is where the agent stands.
         _cornerIndex = _corners.Count > 1 ? 1 : 0;
         UpdateRemaining();
@@ -326,19 +326,22 @@ public sealed partial class NavMeshAgent : Component
 
     void WriteTransform()
     {
+        // An agent standing still leaves its transform (and what follows it, a kinematic body) untouched.
+        if (_wrote && _pos == _lastWritten && Vector3.DistanceSquared(Feet, _pos) < 1e-10f) return;
         transform.position = _pos + new Vector3(0, baseOffset, 0);
         _lastWritten = _pos;
         _wrote = true;
     }
 
-    // Entering another rectangle: drop the corridor behind, or plan again if the agent left it.
+    // Entering another rectangle: drop the corridor behind (the corners stay as planned), or
+    // plan again if the agent left the corridor.
     void OnRectChanged()
     {
         if (!_hasDestination || _pending || _corridor.Count == 0) return;
         for (int i = _corridorStart; i < _corridor.Count; i++)
-            if (_corridor[i] == _rect) { _corridorStart = i; RecomputeCorners(); return; }
+            if (_corridor[i] == _rect) { _corridorStart = i; return; }
         for (int i = _corridorStart - 1; i >= 0; i--)
-            if (_corridor[i] == _rect) { _corridorStart = i; RecomputeCorners(); return; }
+            if (_corridor[i] == _rect) { _corridorStart = i; return; }
         _pending = true;
     }
 }

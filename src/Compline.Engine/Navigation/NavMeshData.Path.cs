@@ -18,6 +18,8 @@ internal sealed partial class NavMeshData
     int _heapCount;
     Vector3[] _portalL = new Vector3[64], _portalR = new Vector3[64];
 
+    const float HeuristicWeight = 1.5f;
+
     /// <summary>Rectangles expanded by the last search (benchmarks read it).</summary>
     public int LastExpanded { get; private set; }
 
@@ -78,22 +80,33 @@ internal sealed partial class NavMeshData
         LastExpanded = 0;
         if (startRect < 0 || !Rects[startRect].Alive) return NavMeshPathStatus.PathInvalid;
         if (startRect == endRect) { corridor.Add(startRect); return NavMeshPathStatus.PathComplete; }
+        // A goal off the mesh or on another island: aim for the start island's rectangle nearest to it.
+        bool partial = false;
+        int goal = endRect;
+        if (goal < 0 || ComponentOf(goal) != ComponentOf(startRect) || !AreaOk(goal, areaMask))
+        {
+            partial = true;
+            goal = NearestRectOfIsland(end, ComponentOf(startRect), areaMask);
+            endPoint = ClampToRect(end, goal);
+            if (goal == startRect) { corridor.Add(startRect); return NavMeshPathStatus.PathPartial; }
+        }
         EnsureWorkspace();
         if (++_gen == int.MaxValue) { Array.Clear(_seen); Array.Clear(_done); _gen = 1; }
         int gen = _gen;
         _heapCount = 0;
+        var target = partial ? endPoint : end;
         _seen[startRect] = gen; _g[startRect] = 0; _parent[startRect] = -1; _entry[startRect] = start;
-        HeapPush(startRect, Vector3.Distance(start, end));
+        HeapPush(startRect, Vector3.Distance(start, target));
         int best = startRect;
-        float bestDist = Vector3.DistanceSquared(ClampToRect(end, startRect), end);
+        float bestDist = float.PositiveInfinity;
         bool reached = false;
         while (_heapCount > 0)
         {
-            int n = HeapPop(out float f);
+            int n = HeapPop(out _);
             if (_done[n] == gen) continue;
             _done[n] = gen;
             LastExpanded++;
-            if (n == endRect) { reached = true; break; }
+            if (n == goal) { reached = true; break; }
             var pos = _entry[n];
             var list = Links[n];
             for (int li = 0; li < list.Count; li++)
@@ -101,25 +114,42 @@ internal sealed partial class NavMeshData
                 var l = list[li];
                 int m = l.To;
                 if (_done[m] == gen || !Rects[m].Alive || !AreaOk(m, areaMask)) continue;
-                PortalPoints(n, l, out var pa, out var pb);
-                var p = NearestOnSegment(pa, pb, pos);
+                var p = NearestOnSegment(l.Lo, l.Hi, pos);
                 float g = _g[n] + Vector3.Distance(pos, p);
                 if (_seen[m] == gen && g >= _g[m]) continue;
                 _seen[m] = gen; _g[m] = g; _parent[m] = n; _parentLink[m] = li; _entry[m] = p;
-                HeapPush(m, g + Vector3.Distance(p, end));
-                if (endRect < 0 || m != endRect)
-                {
-                    float d = Vector3.DistanceSquared(ClampToRect(end, m), end);
-                    if (d < bestDist) { bestDist = d; best = m; }
-                }
+                float h = Vector3.Distance(p, target);
+                // Weighted toward the goal: far fewer rectangles expanded on open ground, and the funnel
+                // straightens what little the corridor gives away.
+                HeapPush(m, g + h * HeuristicWeight);
+                if (h < bestDist) { bestDist = h; best = m; }
             }
         }
-        int goal = reached ? endRect : best;
-        if (!reached) endPoint = ClampToRect(end, best);
+        // Islands are kept up to date, so this is only a guard: stop where the search got nearest.
+        if (!reached) { goal = best; partial = true; endPoint = ClampToRect(end, best); }
         for (int n = goal; n >= 0; n = _parent[n]) corridor.Add(n);
         corridor.Reverse();
         for (int i = 1; i < corridor.Count; i++) links.Add(_parentLink[corridor[i]]);
-        return reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+        return partial ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
+    }
+
+    int NearestRectOfIsland(Vector3 p, int island, int areaMask)
+    {
+        int best = -1;
+        float bestD = float.PositiveInfinity;
+        for (int r = 0; r < RectCapacity; r++)
+        {
+            ref var R = ref Rects[r];
+            if (!R.Alive || _component[r] != island || !AreaOk(r, areaMask)) continue;
+            float x0 = OriginX + R.X0 * CellSize, x1 = OriginX + (R.X1 + 1) * CellSize;
+            float z0 = OriginZ + R.Z0 * CellSize, z1 = OriginZ + (R.Z1 + 1) * CellSize;
+            float dx = p.X < x0 ? x0 - p.X : p.X > x1 ? p.X - x1 : 0;
+            float dz = p.Z < z0 ? z0 - p.Z : p.Z > z1 ? p.Z - z1 : 0;
+            float dy = p.Y < R.MinY ? R.MinY - p.Y : p.Y > R.MaxY ? p.Y - R.MaxY : 0;
+            float d = dx * dx + dy * dy + dz * dz;
+            if (d < bestD) { bestD = d; best = r; }
+        }
+        return best;
     }
 
     static Vector3 NearestOnSegment(Vector3 a, Vector3 b, Vector3 p)
@@ -168,7 +198,7 @@ internal sealed partial class NavMeshData
     /// <summary>Left and right end of a crossing as seen travelling out of <paramref name="rect"/> through it.</summary>
     void Portal(int rect, in NavLink l, out Vector3 left, out Vector3 right)
     {
-        PortalPoints(rect, l, out var lo, out var hi);
+        var lo = l.Lo; var hi = l.Hi;
         // Facing +x the right hand is -z; facing +z it is +x (left-handed, +y up).
         switch (l.Side)
         {
@@ -185,7 +215,8 @@ internal sealed partial class NavMeshData
     static bool Same(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z) < 1e-8f;
 
     /// <summary>The corner points of the shortest way from <paramref name="start"/> to <paramref name="end"/> through the corridor, from corridor index <paramref name="from"/>.</summary>
-    public void StringPull(Vector3 start, Vector3 end, List<int> corridor, List<int> links, int from, List<Vector3> corners)
+    /// <remarks><paramref name="thorough"/>: try straight-line shortcuts past every corner (a new path), not only past corners close together (a quick update).</remarks>
+    public void StringPull(Vector3 start, Vector3 end, List<int> corridor, List<int> links, int from, List<Vector3> corners, bool thorough = true)
     {
         corners.Clear();
         int n = corridor.Count - from;
@@ -235,25 +266,29 @@ internal sealed partial class NavMeshData
         }
         if (!Same(corners[^1], end) || corners.Count == 1) corners.Add(end);
         else corners[^1] = end;
-        Shortcut(corners);
+        Shortcut(corners, thorough);
     }
 
     // The funnel can only straighten within the corridor; where the corridor zigzags between
-    // rectangles (around a corner where four meet) a corner is dropped if the straight line
-    // past it stays on connected cells and as far from the floor's border as kept cells are.
-    void Shortcut(List<Vector3> corners)
+    // rectangles (around a corner where four meet, or where the goal-bound search cut across
+    // open ground) a corner is dropped if the straight line past it stays on connected cells and
+    // as far from the floor's border as kept cells are. A quick update only tries corners close
+    // to a neighbour (the four-rectangle kinks).
+    void Shortcut(List<Vector3> corners, bool thorough)
     {
         if (corners.Count < 3) return;
         int write = 1, i = 0;
         for (int k = 1; k < corners.Count; k++)
         {
             bool last = k == corners.Count - 1;
-            if (!last && Visible(corners[i], corners[k + 1])) continue;
+            if (!last && (thorough || Near(corners[k], corners[i]) || Near(corners[k], corners[k + 1])) && Visible(corners[i], corners[k + 1])) continue;
             corners[write++] = corners[k];
             i = k;
         }
         corners.RemoveRange(write, corners.Count - write);
     }
+
+    static bool Near(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z) < 1f;
 
     float SegmentDistance(Vector3 a, Vector3 b, int cell)
     {

@@ -19,6 +19,7 @@ internal sealed partial class NavMeshData
         _created.Clear();
         BuildRectsIn(0, 0, Width - 1, Depth - 1, _created);
         foreach (var r in _created) ComputeLinks(r);
+        ComputeComponents();
     }
 
     void BuildRectsIn(int x0, int z0, int x1, int z1, List<int> created)
@@ -86,14 +87,53 @@ internal sealed partial class NavMeshData
                 if (to == r) to = -1;
                 if (to != runTo)
                 {
-                    if (runTo >= 0) list.Add(new NavLink { To = runTo, Side = (byte)side, A = runA, B = k - 1 });
+                    if (runTo >= 0) list.Add(MakeLink(r, runTo, side, runA, k - 1));
                     runTo = to;
                     runA = k;
                 }
             }
-            if (runTo >= 0) list.Add(new NavLink { To = runTo, Side = (byte)side, A = runA, B = k1 });
+            if (runTo >= 0) list.Add(MakeLink(r, runTo, side, runA, k1));
         }
     }
+
+    NavLink MakeLink(int rect, int to, int side, int a, int b)
+    {
+        var l = new NavLink { To = to, Side = (byte)side, A = a, B = b };
+        PortalPoints(rect, l, out l.Lo, out l.Hi);
+        return l;
+    }
+
+    /// <summary>Islands of rectangles that reach each other; a goal on another island is reached as near as the start's island allows.</summary>
+    int[] _component = Array.Empty<int>();
+    readonly Stack<int> _stack = new();
+
+    void ComputeComponents()
+    {
+        if (_component.Length < RectCapacity) _component = new int[Math.Max(RectCapacity, 64) * 2];
+        Array.Fill(_component, -1, 0, RectCapacity);
+        int next = 0;
+        for (int r = 0; r < RectCapacity; r++)
+        {
+            if (!Rects[r].Alive || _component[r] >= 0) continue;
+            _component[r] = next;
+            _stack.Push(r);
+            while (_stack.Count > 0)
+            {
+                int n = _stack.Pop();
+                var list = Links[n];
+                for (int i = 0; i < list.Count; i++)
+                {
+                    int m = list[i].To;
+                    if (_component[m] >= 0 || !Rects[m].Alive) continue;
+                    _component[m] = next;
+                    _stack.Push(m);
+                }
+            }
+            next++;
+        }
+    }
+
+    public int ComponentOf(int rect) => (uint)rect < (uint)_component.Length ? _component[rect] : -1;
 
     /// <summary>Adds (+1) or removes (-1) one obstacle's cover from cells; collects the cells whose blocked state flipped.</summary>
     public void Carve(List<int> cells, int delta, List<int> flipped)
@@ -138,6 +178,7 @@ internal sealed partial class NavMeshData
         foreach (var r in _created)
             foreach (var l in Links[r]) if (!_created.Contains(l.To)) _relink.Add(l.To);
         foreach (var r in _relink) if (Rects[r].Alive) ComputeLinks(r);
+        ComputeComponents();
         BumpVersion();
     }
 

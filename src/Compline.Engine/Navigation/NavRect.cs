@@ -10,13 +10,3 @@ internal struct NavRect
     public bool Alive;
     public byte Area;
 }
-
-/// <summary>A shared border run between two rectangles: crossing there from one to the other is walkable.</summary>
-internal struct NavLink
-{
-    public int To;
-    /// <summary>Side of the owning rectangle: 0 −x, 1 +z, 2 +x, 3 −z.</summary>
-    public byte Side;
-    /// <summary>Inclusive cell range along the side (z for x sides, x for z sides).</summary>
-    public int A, B;
-}

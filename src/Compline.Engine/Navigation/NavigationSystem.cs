@@ -53,13 +53,20 @@ public sealed class NavigationSystem : IEngineSystem
 
     public int AgentCount => _agents.Count;
 
-    public void OnSceneActivated(Scene scene) => Bake();
+    public void OnSceneActivated(Scene scene)
+    {
+        _bakesThisScene = 0;
+        Bake();
+    }
+
+    int _bakesThisScene;
 
     /// <summary>Bakes the active scene now.</summary>
     public void Bake()
     {
         long t0 = Stopwatch.GetTimestamp();
         var scene = _rt.Scenes.ActiveScene;
+        if (!ReferenceEquals(_bakedScene, scene)) _bakesThisScene = 0;
         _bakedScene = scene;
         _volumes.Clear();
         foreach (var go in scene.AllObjects())
@@ -71,7 +78,14 @@ public sealed class NavigationSystem : IEngineSystem
         {
             bool on = _volumes[i].IsStaticSolid;
             _volumeState[i] = on;
-            if (on) _boxes.Add(NavBox.From(_volumes[i]));
+            if (!on) continue;
+            var box = NavBox.From(_volumes[i]);
+            if (!Finite(box))
+            {
+                Log.Warning($"Navigation: the box of {((Component)_volumes[i]).DebugPath} is not a finite size or place; it is left out of the mesh");
+                continue;
+            }
+            _boxes.Add(box);
         }
         _data = NavMeshBuilder.Build(_boxes, Settings, out var warning);
         if (warning is not null) Log.Warning(warning);
@@ -81,10 +95,17 @@ public sealed class NavigationSystem : IEngineSystem
         _data?.ApplyBlockChanges(_flipped);
         _flipped.Clear();
         LastBakeBoxes = _boxes.Count;
+        _lastBakeAt = _rt.Clock.UnscaledTime;
         LastBakeMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         BakeCount++;
+        _bakesThisScene++;
         Log.Info($"Navigation mesh baked: {_boxes.Count} boxes, {_data?.LiveRects ?? 0} rectangles");
     }
+
+    static bool Finite(in NavBox b)
+        => float.IsFinite(b.Center.X) && float.IsFinite(b.Center.Y) && float.IsFinite(b.Center.Z)
+        && float.IsFinite(b.Half.X) && float.IsFinite(b.Half.Y) && float.IsFinite(b.Half.Z)
+        && float.IsFinite(b.Rotation.X) && float.IsFinite(b.Rotation.Y) && float.IsFinite(b.Rotation.Z) && float.IsFinite(b.Rotation.W);
 
     static bool UnderWalkerOrObstacle(GameObject go)
     {
@@ -96,12 +117,19 @@ public sealed class NavigationSystem : IEngineSystem
         return false;
     }
 
+    // A bake costs tens of milliseconds on a whole house: geometry that keeps switching is
+    // re-baked at most once a second.
+    const double MinSecondsBetweenRebakes = 1.0;
+    double _lastBakeAt = double.NegativeInfinity;
+
     public void OnUpdated()
     {
         CurrentData();
         // Static geometry switched on or off since the bake (an activity shown, a wall broken).
-        for (int i = 0; i < _volumes.Count; i++)
-            if (_volumes[i].IsStaticSolid != _volumeState[i]) { Bake(); break; }
+        // (Right after the scene's own bake, the level's set-up switching its props on is taken at once.)
+        if (_rt.Clock.UnscaledTime - _lastBakeAt >= MinSecondsBetweenRebakes || _bakesThisScene <= 1)
+            for (int i = 0; i < _volumes.Count; i++)
+                if (_volumes[i].IsStaticSolid != _volumeState[i]) { Bake(); break; }
         UpdateObstacles(Time.deltaTime);
         int n = _agents.Count;
         if (_agentSnapshot.Length < n) _agentSnapshot = new NavMeshAgent[n * 2];

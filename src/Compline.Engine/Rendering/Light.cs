@@ -6,7 +6,10 @@ namespace Compline.Engine;
 
 public sealed class Light : Component
 {
-    public LightType type = LightType.Point;
+    [NonSerializedState] public LightType type = LightType.Point;
+
+    // Scene files name a component with "type:", so they set the light's kind as "lightType:".
+    [SerializeField] LightType lightType { get => type; set => type = value; }
     public Color color = Color.white;
     public float intensity = 1f;
     public float range = 10f;

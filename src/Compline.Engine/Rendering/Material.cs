@@ -13,7 +13,7 @@ public sealed class Material : ISharedAsset
     Vector2 _scale = Vector2.One, _offset;
     MaterialRenderMode _mode;
     bool _unlit, _doubleSided;
-    float _smoothness = 0.1f;
+    float _smoothness;
 
     public string name { get; set; }
 

@@ -15,11 +15,11 @@ namespace Compline.Engine;
 public static class MaterialLibrary
 {
     /// <summary>Builds the material a name describes; null with the reason when a word is not understood.</summary>
-    public static Material? Parse(string spec, out string? error)
+    public static Material? Parse(string description, out string? error)
     {
         error = null;
-        var m = new Material(spec.Trim());
-        foreach (var word in spec.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        var m = new Material(description.Trim());
+        foreach (var word in description.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
         {
             var w = word.ToLowerInvariant();
             if (w.StartsWith('#'))

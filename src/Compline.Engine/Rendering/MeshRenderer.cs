@@ -27,6 +27,7 @@ public sealed class MeshRenderer : Renderer
     internal int StillFrames;
     internal int SeenTransformVersion = int.MinValue;
     internal Material? SeenMaterial;
+    internal int SeenMaterialVersion;
     internal Mesh? SeenMesh;
     internal int SeenMeshVersion;
 

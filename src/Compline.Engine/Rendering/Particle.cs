@@ -16,13 +16,3 @@ public struct Particle
     /// <summary>0 when born, 1 when it dies.</summary>
     public readonly float Age01 => startLifetime <= 0f ? 1f : 1f - remainingLifetime / startLifetime;
 }
-
-/// <summary>A number of particles emitted at a moment of each cycle.</summary>
-[Serializable]
-public struct ParticleBurst
-{
-    public float time;
-    public int count;
-
-    public ParticleBurst(float time, int count) { this.time = time; this.count = count; }
-}

@@ -1,6 +1,8 @@
-// One merged mesh of static renderers that share a material and a region of the level, in
-// world space. The backend uploads it when Version changes and clears the vertex ranges in
-// PendingHoles (members that left since) without a full upload.
+// One merged mesh of static renderers that share a surface and a region of the level, in
+// world space, each member's colour in its vertex colours and its tiling in its texture
+// coordinates. The backend draws it with `material` (white, untiled), uploads it when
+// Version changes and clears the vertex ranges in PendingHoles (members that left since)
+// without a full upload.
 using System.Numerics;
 
 namespace Compline.Engine;
@@ -12,14 +14,34 @@ public sealed class StaticBatch
     internal bool Dirty;
     internal int HoleVertices;
 
-    public StaticBatch(Material material, (int X, int Z) cell) { this.material = material; Cell = cell; }
+    /// <summary>What members of one batch must share: all a material sets except colour and tiling.</summary>
+    public readonly record struct Surface(Texture2D? Texture, bool Unlit, bool DoubleSided, float Smoothness, Color Emission)
+    {
+        public Surface(Material m) : this(m.mainTexture, m.unlit, m.doubleSided, m.smoothness, m.emissionColor) { }
+    }
 
+    public StaticBatch(Surface key, (int X, int Z) cell)
+    {
+        Key = key;
+        Cell = cell;
+        material = new Material("Static batch")
+        {
+            mainTexture = key.Texture, unlit = key.Unlit, doubleSided = key.DoubleSided, smoothness = key.Smoothness, emissionColor = key.Emission,
+        };
+    }
+
+    public Surface Key { get; }
+
+    /// <summary>What the batch is drawn with: the shared surface, white and untiled (colour and tiling are in the vertices).</summary>
     public Material material { get; }
     public (int X, int Z) Cell { get; }
 
     public Vector3[] Positions { get; private set; } = Array.Empty<Vector3>();
     public Vector3[] Normals { get; private set; } = Array.Empty<Vector3>();
     public Vector2[] Uvs { get; private set; } = Array.Empty<Vector2>();
+
+    /// <summary>Vertex colours, RGBA bytes, four a vertex.</summary>
+    public byte[] Colors { get; private set; } = Array.Empty<byte>();
     public ushort[] Indices { get; private set; } = Array.Empty<ushort>();
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
@@ -40,7 +62,7 @@ public sealed class StaticBatch
     {
         int vc = 0, ic = 0;
         foreach (var m in Members) { vc += m.mesh!.vertexCount; ic += m.mesh.triangles.Length; }
-        if (Positions.Length < vc) { Positions = new Vector3[vc]; Normals = new Vector3[vc]; Uvs = new Vector2[vc]; }
+        if (Positions.Length < vc) { Positions = new Vector3[vc]; Normals = new Vector3[vc]; Uvs = new Vector2[vc]; Colors = new byte[vc * 4]; }
         if (Indices.Length < ic) Indices = new ushort[ic];
         MemberRanges.Clear();
         var box = new Bounds();
@@ -56,13 +78,20 @@ public sealed class StaticBatch
             var src = mesh.vertices;
             var nrm = mesh.normals;
             var uv = mesh.uv;
+            var mat = r.DrawMaterial;
+            var scale = mat.mainTextureScale;
+            var offset = mat.mainTextureOffset;
+            var col = mat.color;
+            byte cr = Byte(col.r), cg = Byte(col.g), cb = Byte(col.b);
             for (int i = 0; i < src.Length; i++)
             {
                 var p = Vector3.Transform(src[i], world);
                 Positions[v0 + i] = p;
                 var n = i < nrm.Length ? Vector3.TransformNormal(nrm[i], normalMatrix) : Vector3.UnitY;
                 Normals[v0 + i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-                Uvs[v0 + i] = i < uv.Length ? uv[i] : Vector2.Zero;
+                Uvs[v0 + i] = (i < uv.Length ? uv[i] : Vector2.Zero) * scale + offset;
+                int ci = (v0 + i) * 4;
+                Colors[ci] = cr; Colors[ci + 1] = cg; Colors[ci + 2] = cb; Colors[ci + 3] = 255;
                 if (first) { box = new Bounds(p, Vector3.Zero); first = false; } else box.Encapsulate(p);
             }
             // A mirrored member (negative scale) turns its faces inside out; flip them back.
@@ -88,4 +117,6 @@ public sealed class StaticBatch
         Dirty = false;
         Version++;
     }
+
+    static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

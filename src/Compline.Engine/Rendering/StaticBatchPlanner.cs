@@ -1,14 +1,17 @@
 // Decides which mesh renderers are drawn merged. Once a frame (before drawing) it looks at
 // every enabled mesh renderer:
 //   - a batched one that moved, changed mesh, got another material (its own instance, or a
-//     new assignment) or turned transparent leaves its batch at once; its vertices are
-//     cleared in place (a "hole") and it is drawn alone from then on;
+//     new assignment), had its material changed or turned transparent leaves its batch at
+//     once; its vertices are cleared in place (a "hole") and it is drawn alone from then on;
 //   - an unbatched, opaque one joins a batch when it is marked isStatic, or when it has not
 //     changed for StillFramesToBatch frames in a row.
-// Batches are keyed by material and by a square cell of the level (CellSize metres), so the
-// backend can skip batches out of view, and hold at most MaxVertices vertices (16-bit
-// indices). A batch that gained members is rebuilt; one whose holes pass half of it is
-// rebuilt without them; an empty one is dropped.
+// Materials that differ only in colour and tiling share a batch: each member's colour is
+// baked into its vertex colours and its tiling into its texture coordinates, so a batch is
+// keyed by what the shader cannot take per vertex (texture, lit or unlit, sides, gloss,
+// glow) and by a square cell of the level (CellSize metres), so the backend can skip
+// batches out of view. A batch holds at most MaxVertices vertices (16-bit indices). One
+// that gained members is rebuilt; one whose holes pass half of it is rebuilt without
+// them; an empty one is dropped.
 using System.Numerics;
 
 namespace Compline.Engine;
@@ -20,7 +23,7 @@ public sealed class StaticBatchPlanner
     /// <summary>Frames without change after which a renderer not marked static is batched.</summary>
     public int StillFramesToBatch { get; set; } = 30;
 
-    public float CellSize { get; set; } = 16f;
+    public float CellSize { get; set; } = 8f;
 
     readonly List<StaticBatch> _batches = new();
     readonly List<MeshRenderer> _joining = new();
@@ -71,6 +74,7 @@ public sealed class StaticBatchPlanner
     static bool Changed(MeshRenderer r)
         => r.transform.Version != r.SeenTransformVersion
         || !ReferenceEquals(r.DrawMaterial, r.SeenMaterial)
+        || r.DrawMaterial.Version != r.SeenMaterialVersion
         || !ReferenceEquals(r.mesh, r.SeenMesh)
         || (r.mesh is not null && r.mesh.Version != r.SeenMeshVersion)
         || (r.Batch is not null && r.DrawMaterial.IsTransparent);
@@ -79,6 +83,7 @@ public sealed class StaticBatchPlanner
     {
         r.SeenTransformVersion = r.transform.Version;
         r.SeenMaterial = r.DrawMaterial;
+        r.SeenMaterialVersion = r.DrawMaterial.Version;
         r.SeenMesh = r.mesh;
         r.SeenMeshVersion = r.mesh?.Version ?? 0;
     }
@@ -86,14 +91,14 @@ public sealed class StaticBatchPlanner
     void Join(MeshRenderer r)
     {
         Record(r);
-        var mat = r.DrawMaterial;
+        var key = new StaticBatch.Surface(r.DrawMaterial);
         var c = r.bounds.center;
         var cell = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
         int need = r.mesh!.vertexCount;
         StaticBatch? target = null;
         foreach (var b in _batches)
-            if (ReferenceEquals(b.material, mat) && b.Cell == cell && b.PlannedVertices + need <= MaxVertices) { target = b; break; }
-        if (target is null) { target = new StaticBatch(mat, cell); _batches.Add(target); }
+            if (b.Key == key && b.Cell == cell && b.PlannedVertices + need <= MaxVertices) { target = b; break; }
+        if (target is null) { target = new StaticBatch(key, cell); _batches.Add(target); }
         target.Members.Add(r);
         target.PlannedVertices += need;
         r.BatchVertices = need;

@@ -38,8 +38,8 @@ public sealed class RateDialog
     /// <summary>Shows the dialog; showing it again while it is up does nothing.</summary>
     public void Show()
     {
-        if (IsShowing) return;
         var host = ServiceHost.Current;
+        if (IsShowing || (_modal is not null && host.IsWaiting(_modal))) return;
         _modal = new RateDialogModal(host, this);
         host.Open(_modal);
     }

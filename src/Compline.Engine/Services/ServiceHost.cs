@@ -139,9 +139,20 @@ internal sealed class ServiceHost : IEngineSystem
 
     public bool IsOpen(ServiceModal m) => _modals.Contains(m);
 
+    // A rate prompt that comes while a consent form or an ad is up waits its turn, so two
+    // dialogs never stack on a first launch.
+    readonly List<ServiceModal> _waiting = new();
+
+    public bool IsWaiting(ServiceModal m) => _waiting.Contains(m);
+
     public void Open(ServiceModal m)
     {
         if (IsShutDown || _modals.Contains(m)) return;
+        if (m is RateDialogModal && _modals.Any(x => x is not AdInspectorModal))
+        {
+            if (!_waiting.Contains(m)) _waiting.Add(m);
+            return;
+        }
         // The pointer must reach the dialog: a locked cursor is freed while one is up and locked again after.
         if (_modals.Count == 0)
         {
@@ -156,11 +167,18 @@ internal sealed class ServiceHost : IEngineSystem
 
     public void Close(ServiceModal m)
     {
+        if (_waiting.Remove(m)) return;
         if (!_modals.Remove(m)) return;
         if (_modals.Count == 0)
         {
             _rt.Input.CursorLock = _savedLock;
             _rt.Input.CursorVisible = _savedVisible;
+        }
+        if (_waiting.Count > 0 && !_modals.Any(x => x is not AdInspectorModal))
+        {
+            var next = _waiting[0];
+            _waiting.RemoveAt(0);
+            Open(next);
         }
     }
 
@@ -188,6 +206,7 @@ internal sealed class ServiceHost : IEngineSystem
         _pending.Clear();
         _executor.Clear();
         _modals.Clear();
+        _waiting.Clear();
         AppStateChanged = null;
         RateDialogCompleted = null;
     }

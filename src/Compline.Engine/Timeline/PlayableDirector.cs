@@ -61,9 +61,10 @@ public sealed partial class PlayableDirector : Component
 
     protected internal override void OnDisable() => _system?.Remove(this);
 
+    // Going away with its scene: nothing is reverted or announced (the objects go too).
     protected internal override void OnDestroy()
     {
-        if (state != PlayState.Stopped) Teardown();
+        _graph = null;
         state = PlayState.Stopped;
     }
 

@@ -232,6 +232,23 @@ public class AnimatorTests
         host.AssertNoExceptions();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Switching_the_object_off_resets_states_and_parameters_unless_kept(bool keep)
+    {
+        using var host = new TestHost();
+        host.NewScene();
+        var (door, _, anim) = AnimationFixtures.Door(AnimationFixtures.DoorController(out _, out _));
+        anim.keepAnimatorStateOnDisable = keep;
+        anim.SetBool("left", true);
+        host.Frame(3);
+        door.SetActive(false);
+        door.SetActive(true);
+        Assert.Equal(keep, anim.GetBool("left"));
+        Assert.Equal(keep, anim.GetCurrentAnimatorStateInfo(0).IsName("OpenLeft"));
+    }
+
     [Fact]
     public void Steady_evaluation_allocates_nothing()
     {

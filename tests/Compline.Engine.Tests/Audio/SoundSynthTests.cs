@@ -65,7 +65,7 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void Envelopes_shape_a_constant_as_specified()
+    public void Envelopes_shape_a_constant_as_set()
     {
         float[] Ones(float s) => Enumerable.Repeat(1f, SoundSynth.Frames(s)).ToArray();
         int F(float s) => SoundSynth.Frames(s);

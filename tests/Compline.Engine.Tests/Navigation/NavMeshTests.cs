@@ -154,6 +154,25 @@ public class NavMeshTests
         host.Frame();
         NavMesh.CalculatePath(new Vector3(2, 0, 5), new Vector3(8, 0, 5), NavMesh.AllAreas, path);
         Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+        // Geometry that keeps switching is baked again at most once a second.
+        int bakes = NavigationSystem.Of(host.Runtime).BakeCount;
+        for (int i = 0; i < 30; i++) { barrier.SetActive(i % 2 == 0); host.Frame(); }
+        Assert.InRange(NavigationSystem.Of(host.Runtime).BakeCount - bakes, 0, 1);
+        host.Seconds(1.1);
+        NavMesh.CalculatePath(new Vector3(2, 0, 5), new Vector3(8, 0, 5), NavMesh.AllAreas, path);
+        Assert.Equal(barrier.activeSelf ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete, path.status);
+    }
+
+    [Fact]
+    public void A_box_of_no_finite_size_is_left_out_with_a_warning()
+    {
+        using var host = Host(() =>
+        {
+            StaticBox.Make("Floor", new Vector3(5, -0.1f, 5), new Vector3(10, 0.2f, 10));
+            StaticBox.Make("Broken", new Vector3(5, 1, 5), new Vector3(float.NaN, 2, 1));
+        });
+        Assert.True(NavMesh.SamplePosition(new Vector3(5, 0, 5), out _, 0.3f, NavMesh.AllAreas));
+        Assert.True(Log.Sink.Contains("Navigation: the box of Broken (StaticBox) is not a finite size or place; it is left out of the mesh"));
     }
 
     [Fact]

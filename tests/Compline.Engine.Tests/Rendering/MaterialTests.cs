@@ -32,9 +32,9 @@ public class MaterialTests : IDisposable
     [InlineData("gloss=2", "'gloss=2' is not a gloss between 0 and 1")]
     [InlineData("velvet", "'velvet' is neither a texture nor a material word")]
     [InlineData("wood stone", "two textures: 'wood' and 'stone'")]
-    public void A_bad_material_name_says_which_word_is_wrong(string spec, string problem)
+    public void A_bad_material_name_says_which_word_is_wrong(string name, string problem)
     {
-        Assert.Null(MaterialLibrary.Parse(spec, out var error));
+        Assert.Null(MaterialLibrary.Parse(name, out var error));
         Assert.Contains(problem, error);
     }
 

@@ -28,16 +28,43 @@ public class StaticBatchPlannerTests : IDisposable
     [Fact]
     public void Static_renderers_merge_by_material_and_region_and_a_batch_stops_at_the_vertex_limit()
     {
-        for (int i = 0; i < 10; i++) Box("plaster", new Vector3(i, 0, 0));
+        for (int i = 0; i < 10; i++) Box("plaster", new Vector3(i * 0.5f, 0, 0));
         for (int i = 0; i < 4; i++) Box("wood", new Vector3(i, 0, 1));
         Box("wood", new Vector3(40, 0, 1));
         // 200 spheres of 425 vertices do not fit one 16-bit batch.
-        for (int i = 0; i < 200; i++) Box("stone", new Vector3(i * 0.05f, 3, 3), shape: PrimitiveType.Sphere);
+        for (int i = 0; i < 200; i++) Box("stone", new Vector3(i * 0.03f, 3, 3), shape: PrimitiveType.Sphere);
         Step();
-        var sizes = Planner.Batches.Select(b => (b.material.name, b.MemberCount)).OrderBy(x => x.name).ThenBy(x => x.MemberCount).ToList();
+        var sizes = Planner.Batches.Select(b => (name: b.Key.Texture!.name, b.MemberCount)).OrderBy(x => x.name).ThenBy(x => x.MemberCount).ToList();
         Assert.Equal(new[] { ("plaster", 10), ("stone", 46), ("stone", 154), ("wood", 1), ("wood", 4) }, sizes);
         Assert.All(Planner.Batches, b => Assert.InRange(b.VertexCount, 1, StaticBatchPlanner.MaxVertices));
         Assert.All(_reg.MeshRenderers, r => Assert.True(StaticBatchPlanner.IsBatched(r)));
+    }
+
+    [Fact]
+    public void Materials_differing_only_in_colour_and_tiling_share_a_batch_with_both_baked_into_the_vertices()
+    {
+        var pale = Box("plaster #ffffff", Vector3.Zero);
+        var blue = Box("plaster #0000ff tile=2x3", Vector3.UnitX);
+        // A material of its own: named materials are shared by every test.
+        blue.sharedMaterial = new Material(blue.sharedMaterial!);
+        var glossy = Box("plaster gloss=0.5", Vector3.UnitZ);
+        Step();
+        Assert.Equal(2, Planner.Batches.Count);
+        var b = Planner.Batches.Single(x => x.MemberCount == 2);
+        Assert.Equal(Color.white, b.material.color);
+        int bi = blue.BatchMember == 1 ? 24 : 0;
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, b.Colors[(bi * 4)..(bi * 4 + 4)]);
+        var uv = MeshPrimitives.Get(PrimitiveType.Box).uv;
+        Assert.Equal(uv[2] * new Vector2(2, 3), b.Uvs[bi + 2]);
+
+        // A change to a shared material shows at once: its members leave and are drawn with it.
+        blue.sharedMaterial!.color = Color.red;
+        Step();
+        Assert.False(StaticBatchPlanner.IsBatched(blue));
+        Assert.True(StaticBatchPlanner.IsBatched(pale) && StaticBatchPlanner.IsBatched(glossy));
+        Step(2);
+        Assert.True(StaticBatchPlanner.IsBatched(blue));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, b.Colors[(blue.BatchMember * 24 * 4)..(blue.BatchMember * 24 * 4 + 4)]);
     }
 
     [Fact]

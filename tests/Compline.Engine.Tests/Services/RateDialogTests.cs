@@ -88,4 +88,26 @@ public class RateDialogTests : IDisposable
         Assert.True(input.GetMouseButton(0));
         Assert.False(input.GetMouseButtonDown(0));
     }
+
+    [Fact]
+    public void A_rate_prompt_waits_for_the_consent_form_instead_of_stacking_on_it()
+    {
+        var host = ServiceHost.Current;
+        bool? consent = null;
+        var form = new ConsentFormModal(host, c => consent = c);
+        host.Open(form);
+        var d = Dialog();
+        d.Show();
+        d.Show();
+        _host.Frame();
+        Assert.False(d.IsShowing);
+        Assert.DoesNotContain(_host.Runtime.Overlay.Commands.ToArray(), c => c.Text == "Rate Now");
+
+        _host.Script("0 click ConsentYes").Frame(3);
+        Assert.True(consent);
+        Assert.True(d.IsShowing);
+        Assert.Single(host.Modals);
+        _host.Script("0 click RateLater").Frame(3);
+        Assert.Equal(new[] { RateDialogResult.Remind }, _results);
+    }
 }

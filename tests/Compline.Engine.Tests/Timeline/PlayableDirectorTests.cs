@@ -6,13 +6,6 @@ namespace Compline.Engine.Tests.Timeline;
 
 public class PlayableDirectorTests
 {
-    public sealed class CaptionBox : Component
-    {
-        public string text = "";
-        public readonly List<string> Shown = new();
-        public void Show(string t) { text = t; Shown.Add(t); }
-    }
-
     static (TestHost host, PlayableDirector director, List<string> signals) Rig(TimelineAsset asset, DirectorWrapMode wrap = DirectorWrapMode.None)
     {
         var host = new TestHost();

@@ -1,0 +1,87 @@
+// The level selection screen: shows the level buttons of the stored mode, makes the
+// unlocked ones playable (level i when i <= the mode's stored unlocked level; nothing is
+// ever turned off), asks for an interstitial on arrival unless ads were removed, and on a
+// choice stores the activity number and the mode's current level, then loads the level
+// with a loading panel whose bar follows the load. A stored mode other than 0 or 1 shows
+// neither panel, and a choice there counts as a second-mode level.
+namespace Compline.Game;
+
+public class LevelSelection : Component
+{
+    public Transform levels;
+    public GameObject loading;
+    public Slider sliderBar;
+    public Button playBtn;
+    public GameObject Mode1;
+    public GameObject Mode2;
+    public RectTransform _mode1;
+    public RectTransform _mode2;
+    [NonSerializedState] public AudioSource? LvlSelectionSound;
+    public ScrollRect LevelPanels;
+
+    /// <summary>Activity numbers whose level is built; the others read "Coming soon" and stay shut even when unlocked. Empty: every level is built.</summary>
+    public int[] builtActivities = Array.Empty<int>();
+
+    protected override void Start()
+    {
+        LvlSelectionSound = GetComponent<AudioSource>();
+        // A screen without its music still works.
+        if (LvlSelectionSound != null) LvlSelectionSound.Play();
+        int mode = PlayerPrefs.GetInt("Mode");
+        if (mode == 0) ShowMode(Mode1, _mode1, Mode2, PlayerPrefs.GetInt("UnlockedLevel01"), 0);
+        if (mode == 1) ShowMode(Mode2, _mode2, Mode1, PlayerPrefs.GetInt("UnlockedLevel02"), 10);
+        if (!Ads.Calling.AdsPurchased) Ads.Calling.ShowAds();
+    }
+
+    void ShowMode(GameObject shown, RectTransform content, GameObject hidden, int unlocked, int firstActivity)
+    {
+        shown.SetActive(true);
+        LevelPanels.content = content;
+        hidden.SetActive(false);
+        // A stored value past the panel's last button (a hand-edited store) unlocks the whole panel rather than failing the screen.
+        int last = Math.Min(unlocked, shown.transform.childCount - 1);
+        for (int i = 0; i <= last; i++)
+        {
+            var button = shown.transform.GetChild(i).GetComponent<Button>();
+            if (button != null) button.interactable = true;
+        }
+        if (builtActivities.Length == 0) return;
+        for (int i = 0; i < shown.transform.childCount; i++)
+        {
+            if (Array.IndexOf(builtActivities, firstActivity + i) >= 0) continue;
+            var card = shown.transform.GetChild(i);
+            if (card.GetComponent<Button>() is { } b) b.interactable = false;
+            if (card.Find("Caption")?.GetComponent<Text>() is { } caption) caption.text = "COMING SOON";
+        }
+    }
+
+    public void PlayLvl(int lvl)
+    {
+        PlayerPrefs.SetInt("Activity", lvl);
+        if (PlayerPrefs.GetInt("Mode") != 0) PlayerPrefs.SetInt("CurrentLevel02", lvl - 10);
+        else PlayerPrefs.SetInt("CurrentLevel01", lvl);
+        Play();
+    }
+
+    public void Play()
+    {
+        loading.SetActive(true);
+        StartCoroutine(loadScene("GamePlay"));
+    }
+
+    public void Back()
+    {
+        loading.SetActive(true);
+        StartCoroutine(loadScene("GameModes"));
+    }
+
+    public IEnumerator loadScene(string sceneName)
+    {
+        var operation = SceneManager.LoadSceneAsync(sceneName);
+        while (!operation.isDone)
+        {
+            sliderBar.value = Math.Clamp(operation.progress / 0.99f, 0f, 1f);
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,86 @@
+// A locked door: it opens only while the player holds its key, recognised by identity
+// against the game manager's CurrentKey (no key set opens it with empty hands). A refused
+// attempt hints and leaves the door offered. Hinged doors open by an animator bool; jail
+// doors by their legacy clip, played once.
+namespace Compline.Game;
+
+public class MainDoor : interactable
+{
+    public const string LockedMessage = "You need the key to open this door";
+
+    public doorSides door_sides;
+    public Animator? anim;
+    public Button interactionBtn;
+
+    /// <summary>The key that opens this door; may be empty.</summary>
+    public key MainDoorKey;
+
+    protected override void Start()
+    {
+        anim = GetComponent<Animator>();
+        var gm = GameManager.instance;
+        if (gm != null) interactionBtn = gm.Interactionbtn;
+    }
+
+    public override void Interact()
+    {
+        base.Interact();
+        Use();
+    }
+
+    /// <summary>The held key is this door's key (two empty references count as the same).</summary>
+    protected bool HoldsTheKey()
+    {
+        var gm = GameManager.instance;
+        var held = gm != null ? gm.CurrentKey : null;
+        return MainDoorKey == held;
+    }
+
+    public override void Use()
+    {
+        if (!HoldsTheKey())
+        {
+            Say(LockedMessage);
+            interacted = false;
+            return;
+        }
+        anim = GetComponent<Animator>();
+        switch (door_sides)
+        {
+            case doorSides.left: SetOpenBool("left"); break;
+            case doorSides.right: SetOpenBool("right"); break;
+            case doorSides.mainDooor: SetOpenBool("mainDoor"); break;
+            case doorSides.jailDoor: PlayOnce(GetComponent<Animation>()); break;
+        }
+        DoorObstacles.Release(gameObject);
+        Log.Info("Door Animator");
+    }
+
+    /// <summary>Sets the animator bool named <paramref name="value"/> (for scene event lists).</summary>
+    public void Activate(string value)
+    {
+        if (anim == null) anim = GetComponent<Animator>();
+        SetOpenBool(value);
+        DoorObstacles.Release(gameObject);
+    }
+
+    /// <summary>Plays the door's legacy clip once (for scene event lists).</summary>
+    public void ActivateJailDoor()
+    {
+        PlayOnce(GetComponent<Animation>());
+        DoorObstacles.Release(gameObject);
+    }
+
+    void SetOpenBool(string parameter)
+    {
+        if (anim != null) anim.SetBool(parameter, true);
+        else Log.Error($"{DebugPath}: no animator to set \"{parameter}\" on");
+    }
+
+    protected void PlayOnce(Animation? clipPlayer)
+    {
+        if (clipPlayer == null) { Log.Error($"{DebugPath}: no legacy animation to play"); return; }
+        clipPlayer.wrapMode = WrapMode.Once;
+        clipPlayer.Play();
+    }
+}

@@ -1,0 +1,145 @@
+// An item that moves into the hands: picked, it becomes a frozen, kinematic, gravity-less
+// child of the hands' anchor with its collider off (so the ray and trigger zones ignore it)
+// and its glow hidden; dropped, it falls from where the hands were; used, it is thrown with
+// an impulse of 5 along the hands' forward. The hands hold one item at a time.
+namespace Compline.Game;
+
+public class PickAbleObjects : pickableObject
+{
+    public const string OneItemMessage = "You can pick only one object at a time";
+    public const float ThrowImpulse = 5f;
+
+    /// <summary>Local position in the hands.</summary>
+    public Vector3 position;
+
+    /// <summary>Local Euler angles in the hands, degrees.</summary>
+    public Vector3 rotation;
+
+    /// <summary>The hands' anchor; it holds no other child while the hands are free.</summary>
+    public Transform parent;
+
+    /// <summary>Not used by the logic.</summary>
+    public GameObject PickButton;
+
+    public Button useBtn;
+
+    /// <summary>The held transform's body, set by Pick.</summary>
+    public Rigidbody? object_rb;
+
+    /// <summary>Highlight shown while the item lies free.</summary>
+    public Transform glow;
+
+    /// <summary>The transform the pick and the drop work on: the one the ray reported, else this item's own.</summary>
+    protected Transform Held => PickableObject != null ? PickableObject : transform;
+
+    protected override void Start()
+    {
+        base.Start();
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        useBtn = gm.UseBtn;
+        // A prefab cannot point at the level's player: an item placed without its anchor
+        // takes the game manager's hands, instead of refusing every pick.
+        if (parent == null) parent = gm.playerHands;
+    }
+
+    /// <summary>True when a key is held or the hands already hold something: the one-item rule.</summary>
+    protected bool HandsBusy()
+    {
+        var gm = GameManager.instance;
+        if (gm != null && gm.CurrentKey != null) return true;
+        return parent != null && parent.childCount >= 1;
+    }
+
+    /// <summary>The one-item rule's refusal: the message, and nothing else changes.</summary>
+    protected bool RefusedByOneItemRule()
+    {
+        if (!HandsBusy()) return false;
+        InteractionUI.SetText(InteractionUI.Manager?.infoText, OneItemMessage, "infoText");
+        return true;
+    }
+
+    public override void Interact()
+    {
+        if (RefusedByOneItemRule()) return;
+        base.Interact();
+        Pick();
+        InteractionUI.SetIcon(useBtn, InteractionUI.Manager?.throwsprite, "UseBtn");
+        interacted = true;
+    }
+
+    /// <summary>Moves the held transform into the hands.</summary>
+    public void Pick()
+    {
+        if (parent == null) { Log.Error($"{DebugPath}: no hands anchor (parent) to pick into"); return; }
+        if (parent.childCount >= 1) return;
+        ShowGlow(false);
+        Log.Info("Pick Calling");
+        var held = Held;
+        object_rb = held.GetComponent<Rigidbody>();
+        if (object_rb != null)
+        {
+            object_rb.Constraints = RigidbodyConstraints.FreezeAll;
+            object_rb.IsKinematic = true;
+            object_rb.UseGravity = false;
+        }
+        var box = held.GetComponent<BoxCollider>();
+        if (box != null) box.Enabled = false;
+        held.SetParent(parent);
+
+        var gm = GameManager.instance;
+        var follow = gm != null ? gm.GetComponent<cameraMove>() : null;
+        if (follow != null)
+        {
+            follow.Enabled = true;
+            follow.currentview = held;
+        }
+
+        var pose = held.GetComponent<PickAbleObjects>() ?? this;
+        held.localPosition = pose.position;
+        held.localRotation = Rotation.Euler(pose.rotation);
+        if (gm != null) InteractionUI.Show(gm.throwBtn, true, "throwBtn");
+        RaiseConditionalEvent();
+    }
+
+    /// <summary>A drop: the item leaves the hands where they are, with no push.</summary>
+    public override void Throw()
+    {
+        var gm = GameManager.instance;
+        var follow = gm != null ? gm.GetComponent<cameraMove>() : null;
+        if (follow != null) follow.Enabled = false;
+        interacted = false;
+        base.Throw();
+        var held = Held;
+        held.SetParent(null);
+        if (object_rb != null)
+        {
+            object_rb.IsKinematic = false;
+            object_rb.UseGravity = true;
+            object_rb.Constraints = RigidbodyConstraints.None;
+            // Carried as a kinematic child, it must not fly off with the hands' last motion.
+            object_rb.Velocity = Vector3.Zero;
+            object_rb.AngularVelocity = Vector3.Zero;
+        }
+        var box = held.GetComponent<BoxCollider>();
+        if (box != null) box.Enabled = true;
+        if (gm != null) InteractionUI.Show(gm.throwBtn, false, "throwBtn");
+        ShowGlow(true);
+    }
+
+    /// <summary>A throw: the drop, then an impulse of 5 along the hands' forward.</summary>
+    public override void Use()
+    {
+        // The anchor's direction is read before the drop takes the item off it.
+        var forward = parent != null ? parent.forward : transform.forward;
+        Throw();
+        var rb = GetComponent<Rigidbody>();
+        if (rb != null) rb.AddForce(forward * ThrowImpulse, ForceMode.Impulse);
+        interacted = false;
+    }
+
+    protected void ShowGlow(bool on)
+    {
+        if (glow != null) glow.gameObject.SetActive(on);
+    }
+}

@@ -1,0 +1,145 @@
+// The controller of the game-play scene ("GamePlay"): one per scene load, reachable through
+// the static `instance`. It starts the level (save manager, activity manager, cutscene
+// manager, then the hint trail), holds the shared references every other game component
+// uses, owns the level's end states (win, lose, pause, restart, next, main menu, skip, hint
+// trail) and freezes the level while the device is offline. Fields are in the designers'
+// declaration order; the scene sets them.
+namespace Compline.Game;
+
+public partial class GameManager : Component
+{
+    public const string GamePlayScene = "GamePlay";
+    public const string MainMenuScene = "MainMenu";
+
+    /// <summary>When true the connectivity check leaves the alert up; nothing in the game sets it.</summary>
+    public bool load;
+
+    /// <summary>The registered game manager; every new instance replaces the previous one.</summary>
+    public static GameManager? instance;
+
+    public GameObject Nun;
+    public GameObject Player;
+    public GameObject PlayerRagdoll;
+    public GameObject Alert;
+    public Button Interactionbtn;
+    public Button Throwbtn;
+    public Button UseBtn;
+    public Button MagicalSpell;
+    public GameObject pickBtn;
+    public GameObject throwBtn;
+    public GameObject attackBtn, openBtn, closeBtn;
+    public GameObject Controls;
+    public GameObject winPanel;
+    public GameObject losePanel;
+    public GameObject pausePanel;
+    public GameObject SkipPanel;
+    public GameObject skipBtn, next;
+    public GameObject loading;
+    public Transform playerHands;
+    public Text infoText;
+    public GameObject currentDoor;
+    public Camera MainCamera;
+    public Slider sliderBar;
+    public GameObject timeLine;
+
+    /// <summary>The key item now held; empty when none.</summary>
+    public key? CurrentKey;
+
+    public bool Interacted;
+    public Text warningText;
+    public Image blood_Image;
+    public Text MissionCompletedText;
+    public Text MissionFailedText;
+    public Button CutBtn;
+    public Slider ChainSawSlider;
+
+    /// <summary>Limit of the shared wall-hit counter.</summary>
+    public int maxdest = 3;
+
+    /// <summary>Wall hits so far, shared by all walls of the level.</summary>
+    public int dest;
+
+    public Sprite throwsprite, shootsprite, MagicSpellSprite;
+    public GameObject Environment;
+
+    /// <summary>One hint-trail object per activity number.</summary>
+    public GameObject[] Trails = Array.Empty<GameObject>();
+
+    public GameObject arrow, ArrowBtn;
+    public GameObject rewardedVid;
+    public GameObject AddsAvl;
+    public GameObject warningPanel;
+
+    /// <summary>True while the hint trail of this level is on; gates the conditional events.</summary>
+    public bool TaskCompleted;
+
+    public Slider NuneSlider;
+    public GameObject trailBtn;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (Environment != null) Environment.SetActive(true);
+        AwakeConnectivity();
+    }
+
+    protected override void Start() => StartTrails();
+
+    protected override void Update() => CheckConnectivity();
+
+    protected override void OnDisable() => ReleaseConnectivity();
+
+    public void Quit() => Application.Quit();
+
+    /// <summary>Level start-up: save manager, activity manager (enables the stored level), cutscene manager.</summary>
+    public void Init()
+    {
+        var save = SaveManager.Instance;
+        if (save != null) save.Init();
+        else Log.Warning("GameManager.Init: no save manager in the scene");
+
+        var activities = ActivityManager.Instance;
+        if (activities != null) activities.Init();
+        else Log.Error("GameManager.Init: no activity manager in the scene, so no level is enabled");
+
+        // The cutscene manager is optional: a level without cutscenes plays without one.
+        var timelines = TimelineManager.Instance;
+        if (timelines != null) timelines.Init();
+    }
+
+    public void SetPlayerPositionRotation(Transform t)
+    {
+        if (Player == null) { Missing(nameof(Player)); return; }
+        Player.transform.SetParent(t, true);
+        Player.transform.localPosition = Vector3.Zero;
+        Player.transform.rotation = Quaternion.Identity;
+    }
+
+    public void SetMissionCompletionText(string CompletionText)
+    {
+        if (MissionCompletedText == null) { Missing(nameof(MissionCompletedText)); return; }
+        MissionCompletedText.text = CompletionText;
+    }
+
+    public void SetMissionFailedText(string FailedText)
+    {
+        if (MissionFailedText == null) { Missing(nameof(MissionFailedText)); return; }
+        MissionFailedText.text = FailedText;
+    }
+
+    public void keyReset() => CurrentKey = null;
+
+    public void taskCompleted() => TaskCompleted = false;
+
+    public bool TaskCompletionInquiry() => TaskCompleted;
+
+    // Switches a referenced scene object; an unset reference is named in the log instead of
+    // throwing, so the rest of the operation still runs.
+    void Show(GameObject? go, bool on, string field)
+    {
+        if (go == null) { Missing(field); return; }
+        go.SetActive(on);
+    }
+
+    void Missing(string field) => Log.Error($"GameManager on {transform.Path}: {field} is not set");
+}

@@ -1,0 +1,88 @@
+// The countdown before the nun is released: it drives the game manager's countdown bar and,
+// the first time the count drops below zero, activates the nun and runs her start-up.
+// Enabled by the level's event lists when the countdown should begin.
+namespace Compline.Game;
+
+public class MyTimer : Component
+{
+    /// <summary>Seconds left; replaced at start by the level's own countdown length when it has one.</summary>
+    public float textCount = 10f;
+
+    /// <summary>The activity number read at start.</summary>
+    public int level;
+
+    /// <summary>The nun's animator, taken at start.</summary>
+    public Animator? anim;
+
+    /// <summary>True once the nun has been released.</summary>
+    public bool setval;
+
+    float _before = float.NaN;
+    float _formattedFor = float.NaN;
+    string _text = "";
+
+    /// <summary>The seconds left as text, as they stood before this frame's decrement.</summary>
+    public string timetxt
+    {
+        get
+        {
+            // Formatted when read, not every frame, so the running countdown allocates nothing.
+            if (float.IsNaN(_before)) return "";
+            if (!_before.Equals(_formattedFor)) { _text = _before.ToString(); _formattedFor = _before; }
+            return _text;
+        }
+    }
+
+    /// <summary>The countdown length of an activity that has its own; null keeps the current value.</summary>
+    public static float? CountdownFor(int activity) => activity switch
+    {
+        0 => 30f,
+        1 => 60f,
+        2 => 30f,
+        3 => 120f,
+        7 => 30f,
+        _ => null,
+    };
+
+    protected override void Start()
+    {
+        var gm = GameManager.instance;
+        if (gm == null)
+        {
+            Log.Error($"MyTimer on {transform.Path}: no game manager; the countdown cannot run");
+            Enabled = false;
+            return;
+        }
+        if (gm.NuneSlider != null) gm.NuneSlider.gameObject.SetActive(true);
+        anim = gm.Nun != null ? gm.Nun.GetComponent<Animator>() : null;
+        level = PlayerPrefsManager.CurrentActivity;
+        if (CountdownFor(level) is float seconds) textCount = seconds;
+        if (gm.NuneSlider != null) gm.NuneSlider.maxValue = textCount;
+    }
+
+    protected override void Update()
+    {
+        _before = textCount;
+        textCount -= Time.deltaTime;
+        var gm = GameManager.instance;
+        if (gm != null && gm.NuneSlider != null) gm.NuneSlider.value = textCount;
+        if (textCount < 0f) checkTime();
+    }
+
+    /// <summary>Releases the nun the first time; later calls do nothing.</summary>
+    public void checkTime()
+    {
+        if (setval) return;
+        setval = true;
+        var gm = GameManager.instance;
+        if (gm == null || gm.Nun == null)
+        {
+            Log.Error($"MyTimer on {transform.Path}: the countdown ended but the game manager has no Nun to release");
+            return;
+        }
+        gm.Nun.SetActive(true);
+        var enemy = gm.Nun.GetComponent<EnemySightNew>();
+        if (enemy != null) enemy.StartUp();
+        else Log.Error($"MyTimer on {transform.Path}: {gm.Nun.transform.Path} has no EnemySightNew to start");
+    }
+}

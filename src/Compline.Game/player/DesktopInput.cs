@@ -1,0 +1,54 @@
+// The desktop's movement and look inputs, in the units of the touch controls they add to:
+// movement as a joystick direction (components in -1..1, length at most 1, +y ahead), look
+// as a drag in screen pixels with +y up (the screen's own y grows downwards).
+namespace Compline.Game;
+
+public static class DesktopInput
+{
+    /// <summary>Stick deflection below this reads as centred (pads rarely rest at exactly zero).</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>W/A/S/D and the arrow keys as a direction; a diagonal has length 1 like the joystick's.</summary>
+    public static Vector2 Keys(InputState input)
+    {
+        float x = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
+        float y = (input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f);
+        var v = new Vector2(x, y);
+        return x != 0f && y != 0f ? v * (1f / MathF.Sqrt(2f)) : v;
+    }
+
+    /// <summary>The left stick as a direction (pads report +y down).</summary>
+    public static Vector2 GamepadMove(InputState input)
+    {
+        if (!input.GamepadConnected) return Vector2.Zero;
+        return Stick(input.GetGamepadAxis(GamepadAxis.LeftX), -input.GetGamepadAxis(GamepadAxis.LeftY));
+    }
+
+    /// <summary>The right stick as pixels of drag this frame: full deflection moves <paramref name="pixelsPerSecond"/>.</summary>
+    public static Vector2 GamepadLook(InputState input, float pixelsPerSecond, float unscaledDelta, bool invertY)
+    {
+        if (!input.GamepadConnected) return Vector2.Zero;
+        var s = Stick(input.GetGamepadAxis(GamepadAxis.RightX), -input.GetGamepadAxis(GamepadAxis.RightY)) * (pixelsPerSecond * unscaledDelta);
+        return invertY ? new Vector2(s.X, -s.Y) : s;
+    }
+
+    /// <summary>Mouse movement while the cursor is locked, in pixels with +y up; nothing while it is free.</summary>
+    public static Vector2 LockedMouse(InputState input, bool invertY)
+    {
+        if (input.CursorLock != CursorLockMode.Locked) return Vector2.Zero;
+        // The window reports raw movement while locked; a source that only moves the pointer still counts.
+        var d = input.LockedMouseDelta;
+        if (d == Vector2.Zero) d = input.MouseDelta;
+        return invertY ? d : new Vector2(d.X, -d.Y);
+    }
+
+    /// <summary>Rescales a stick past the dead zone so movement starts from zero at its edge; length at most 1.</summary>
+    static Vector2 Stick(float x, float y)
+    {
+        var v = new Vector2(x, y);
+        float len = v.Length();
+        if (len <= StickDeadZone) return Vector2.Zero;
+        float scaled = MathF.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+        return v * (scaled / len);
+    }
+}

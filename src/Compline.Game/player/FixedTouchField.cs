@@ -1,0 +1,53 @@
+// The look area: an invisible screen region (give its object a transparent image that
+// catches pointers) that turns a drag on it into a per-frame movement in screen pixels.
+// A finger that went down on it keeps steering until it lifts, wherever it slides. The
+// position is polled every frame; there is no drag handler.
+namespace Compline.Game;
+
+public class FixedTouchField : UIBehaviour, IPointerDownHandler, IPointerUpHandler
+{
+    /// <summary>Pointer movement since the previous frame, in screen pixels (y grows downwards); zero while not pressed.</summary>
+    [NonSerializedState] public Vector2 TouchDist;
+
+    /// <summary>Pointer position at the previous frame, in screen pixels.</summary>
+    [NonSerializedState] public Vector2 PointerOld;
+
+    [NonSerializedState] protected int PointerId;
+
+    [NonSerializedState] public bool Pressed;
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        Pressed = true;
+        PointerId = eventData.pointerId;
+        PointerOld = eventData.position;
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        Pressed = false;
+    }
+
+    protected override void Update()
+    {
+        if (!Pressed)
+        {
+            TouchDist = Vector2.Zero;
+            return;
+        }
+        // The pointer id serves directly as an index into this frame's touches; an id the list
+        // does not reach (a finger below it lifted) or a negative one (the mouse) follows the mouse.
+        if (PointerId >= 0 && PointerId < Input.touchCount)
+        {
+            var p = Input.GetTouch(PointerId).position;
+            TouchDist = p - PointerOld;
+            PointerOld = p;
+        }
+        else
+        {
+            var m = Input.mousePosition;
+            TouchDist = m - PointerOld;
+            PointerOld = m;
+        }
+    }
+}

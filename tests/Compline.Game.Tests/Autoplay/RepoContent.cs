@@ -1,0 +1,34 @@
+using Compline.Engine;
+
+namespace Compline.Game.Tests.Autoplay;
+
+/// <summary>The repository's content folder and a library over it, for tests that play real content.</summary>
+public static class RepoContent
+{
+    public static string Root
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            {
+                var c = Path.Combine(d.FullName, "content");
+                if (File.Exists(Path.Combine(c, "project.yaml"))) return c;
+            }
+            throw new DirectoryNotFoundException("no content/project.yaml above the test binaries");
+        }
+    }
+
+    public static ContentLibrary Library()
+    {
+        RenderAssets.Register(Root);
+        AudioAssets.Register(Root);
+        _ = UIBuilder.CircleSprite;
+        var errors = new List<string>();
+        AnimationContent.LoadAll(Root, errors);
+        TimelineContent.LoadAll(Root, errors);
+        if (errors.Count > 0) throw new InvalidOperationException(string.Join("\n", errors));
+        var lib = new ContentLibrary(typeof(GameManager).Assembly);
+        lib.LoadAll(Root);
+        return lib;
+    }
+}

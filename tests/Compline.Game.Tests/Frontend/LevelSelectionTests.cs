@@ -1,0 +1,127 @@
+using Compline.Engine;
+using Compline.Game;
+
+namespace Compline.Game.Tests.Frontend;
+
+public class LevelSelectionTests
+{
+    // The unlock rules are checked as if every level were built; "Coming soon" has its own test.
+    static FrontWorld Open(params (string Key, int Value)[] stored) => OpenBuilt(Array.Empty<int>(), stored);
+
+    static FrontWorld OpenBuilt(int[] built, params (string Key, int Value)[] stored)
+        => new("LevelSelection",
+            beforeStart: () => { foreach (var (k, v) in stored) PlayerPrefs.SetInt(k, v); },
+            afterLoad: () => EngineObject.FindObjectOfType<LevelSelection>(true)!.builtActivities = built);
+
+    static bool[] Playable(FrontWorld w, string panel)
+        => w.Any(panel).GetComponentsInChildren<Button>(true).Select(b => b.interactable).ToArray();
+
+    [Theory]
+    [InlineData(0, "UnlockedLevel01", 0, "Mode1", 1)]
+    [InlineData(0, "UnlockedLevel01", 4, "Mode1", 5)]
+    [InlineData(1, "UnlockedLevel02", 9, "Mode2", 10)]
+    [InlineData(1, "UnlockedLevel02", 0, "Mode2", 1)]
+    // A hand-edited store past the last level opens the whole panel instead of failing the screen.
+    [InlineData(0, "UnlockedLevel01", 25, "Mode1", 10)]
+    public void The_stored_mode_shows_its_panel_with_levels_up_to_the_unlocked_one_playable(int mode, string key, int unlocked, string panel, int playable)
+    {
+        using var w = Open(("Mode", mode), (key, unlocked), (mode == 0 ? "UnlockedLevel02" : "UnlockedLevel01", 9));
+        w.Host.Frame();
+        var other = panel == "Mode1" ? "Mode2" : "Mode1";
+        Assert.True(w.Any(panel).activeSelf);
+        Assert.False(w.Any(other).activeSelf);
+        Assert.Same(w.Any(panel).GetComponent<RectTransform>(), w.Find<ScrollRect>("LevelPanels").content);
+        var expected = Enumerable.Range(0, 10).Select(i => i < playable).ToArray();
+        Assert.Equal(expected, Playable(w, panel));
+        // The cards show a padlock exactly where they are locked.
+        w.Host.Frame();
+        var buttons = w.Any(panel).GetComponentsInChildren<Button>(true);
+        Assert.Equal(expected.Select(p => !p), buttons.Select(b => b.transform.Find("Lock")!.gameObject.activeSelf));
+        Assert.True(w.Any("LevelSelection").GetComponent<AudioSource>()!.isPlaying);
+        w.Host.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void Unbuilt_levels_read_coming_soon_and_stay_shut_even_when_unlocked()
+    {
+        using var w = OpenBuilt(new[] { 0, 1 }, ("Mode", 0), ("UnlockedLevel01", 9));
+        w.Host.Frame();
+        Assert.Equal(new[] { true, true, false, false, false, false, false, false, false, false }, Playable(w, "Mode1"));
+        var captions = w.Any("Mode1").GetComponentsInChildren<Button>(true).Select(b => b.transform.Find("Caption")!.GetComponent<Text>()!.text).ToArray();
+        Assert.Equal(new[] { "LEVEL", "LEVEL" }.Concat(Enumerable.Repeat("COMING SOON", 8)), captions);
+    }
+
+    [Fact]
+    public void A_fresh_install_shows_the_first_mode_with_only_its_first_level_playable()
+    {
+        using var w = Open();
+        w.Host.Frame();
+        Assert.True(w.Any("Mode1").activeSelf);
+        Assert.Equal(new[] { true, false, false, false, false, false, false, false, false, false }, Playable(w, "Mode1"));
+        Assert.Equal("Mode 1  ·  1 of 10 levels open", w.Find<Text>("ModeLine").text);
+    }
+
+    [Fact]
+    public void A_mode_that_is_neither_shows_neither_panel_and_a_choice_there_counts_as_the_second_mode()
+    {
+        using var w = Open(("Mode", 5));
+        w.Host.Frame();
+        Assert.False(w.Any("Mode1").activeSelf);
+        Assert.False(w.Any("Mode2").activeSelf);
+        Assert.Equal("", w.Any("ModeLine").GetComponent<Text>()!.text);
+        w.Any("LevelSelection").GetComponent<LevelSelection>()!.PlayLvl(12);
+        Assert.Equal((12, 2, 0), (PlayerPrefs.GetInt("Activity"), PlayerPrefs.GetInt("CurrentLevel02"), PlayerPrefs.GetInt("CurrentLevel01")));
+    }
+
+    [Theory]
+    [InlineData(0, "PlayLvl0", 0, "CurrentLevel01", 0, 0f)]
+    [InlineData(0, "PlayLvl9", 9, "CurrentLevel01", 9, 1f)]
+    [InlineData(1, "PlayLvl13", 13, "CurrentLevel02", 3, 0f)]
+    [InlineData(1, "PlayLvl18", 18, "CurrentLevel02", 8, 1f)]
+    public void Choosing_a_level_stores_its_activity_and_the_modes_current_level_then_loads_the_level(int mode, string button, int activity, string levelKey, int level, float scrolled)
+    {
+        using var w = Open(("Mode", mode), ("UnlockedLevel01", 9), ("UnlockedLevel02", 9), ("Activity", 99), (levelKey, 99));
+        w.Host.Frame();
+        // The last cards are past the right edge of the strip until it is scrolled.
+        w.Find<ScrollRect>("LevelPanels").horizontalNormalizedPosition = scrolled;
+        w.Host.Frame();
+        w.Click(button);
+        Assert.Equal(activity, PlayerPrefs.GetInt("Activity"));
+        Assert.Equal(level, PlayerPrefs.GetInt(levelKey));
+        Assert.True(w.Any("loading").activeSelf);
+    }
+
+    [Fact]
+    public void A_locked_level_does_not_answer()
+    {
+        using var w = Open(("Mode", 0), ("Activity", 4));
+        w.Host.Frame();
+        w.Click("PlayLvl3");
+        Assert.Equal(4, PlayerPrefs.GetInt("Activity"));
+        Assert.False(w.Any("loading").activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void Arriving_asks_for_an_interstitial_unless_ads_were_removed_and_Back_asks_for_none(int adsPurchased, bool interstitial)
+    {
+        using var w = new FrontWorld("GameModes", beforeStart: () => PlayerPrefs.SetInt("adspurchased", adsPurchased));
+        // The interstitial loads at the facade's first frame; the mode choice comes after.
+        w.Host.Seconds(1);
+        w.Click("Play0").UntilScene("LevelSelection");
+        w.Host.Frame();
+        Assert.Equal(interstitial, w.Ads.Showing is Compline.Engine.Services.InterstitialAd);
+        if (interstitial)
+        {
+            w.Host.Seconds(2.1);
+            Assert.True(w.Ads.CloseShowing());
+            w.Host.Frame();
+        }
+        w.AnswerRateLater();
+        w.Click("Back").UntilScene("GameModes");
+        w.Host.Frame(2);
+        Assert.Null(w.Ads.Showing);
+        w.Host.AssertNoExceptions();
+    }
+}

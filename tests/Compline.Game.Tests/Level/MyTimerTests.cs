@@ -1,0 +1,94 @@
+using Compline.Engine;
+using Compline.Testing;
+
+namespace Compline.Game.Tests.Level;
+
+public class MyTimerTests
+{
+    // A countdown placed in the level, switched on as the level's event lists would.
+    static MyTimer StartCountdown(TestHost host, GamePlayScene g, float editorValue = 10f)
+    {
+        var go = new GameObject("Countdown");
+        go.SetActive(false);
+        var timer = go.AddComponent<MyTimer>();
+        timer.textCount = editorValue;
+        go.SetActive(true);
+        host.Frame();
+        return timer;
+    }
+
+    [Theory]
+    [InlineData(0, 10f, 30f)]
+    [InlineData(1, 10f, 60f)]
+    [InlineData(2, 10f, 30f)]
+    [InlineData(3, 10f, 120f)]
+    [InlineData(5, 10f, 10f)]
+    [InlineData(7, 10f, 30f)]
+    [InlineData(12, 10f, 10f)]
+    [InlineData(5, 25f, 25f)]     // a level without its own length keeps the editor's value
+    [InlineData(1, 25f, 60f)]
+    public void The_countdown_length_comes_from_the_activity(int activity, float editorValue, float expected)
+    {
+        using var host = new TestHost();
+        PlayerPrefs.SetInt("Activity", activity);
+        var g = GamePlayScene.Start(host);
+        var timer = StartCountdown(host, g, editorValue);
+        Assert.Equal(activity, timer.level);
+        Assert.Same(g.Manager.Nun.GetComponent<Animator>(), timer.anim);
+        Assert.True(g.Manager.NuneSlider.gameObject.activeSelf);
+        Assert.Equal(expected, g.Manager.NuneSlider.maxValue);
+        Assert.InRange(timer.textCount, expected - 0.02f, expected);
+        Assert.Equal(timer.textCount, g.Manager.NuneSlider.value);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void The_nun_is_released_in_the_first_frame_below_zero_and_only_once(int activity)
+    {
+        using var host = new TestHost();
+        PlayerPrefs.SetInt("Activity", activity);
+        var g = GamePlayScene.Start(host);
+        var timer = StartCountdown(host, g);
+        var nun = g.Manager.Nun;
+
+        float before;
+        do
+        {
+            before = timer.textCount;
+            Assert.False(nun.activeSelf);
+            Assert.False(timer.setval);
+            host.Frame();
+            // The text is the count as it stood before this frame's decrement.
+            Assert.Equal(before.ToString(), timer.timetxt);
+        } while (timer.textCount >= 0f);
+
+        Assert.True(before >= 0f);
+        Assert.True(nun.activeSelf);
+        Assert.True(timer.setval);
+        Assert.True(g.Nun.alive);
+        Assert.Equal(EnemySightNew.states.PATROL, g.Nun.state);
+        Assert.Same(g.Manager.Player, g.Nun.player);
+
+        // The count runs on below zero with no further effect.
+        nun.SetActive(false);
+        host.Seconds(2);
+        Assert.False(nun.activeSelf);
+        Assert.True(timer.textCount < -1.9f);
+        host.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void A_frozen_game_counts_down_a_thousand_times_slower()
+    {
+        using var host = new TestHost();
+        var g = GamePlayScene.Start(host);
+        var timer = StartCountdown(host, g);
+        host.Runtime.App.ForcedOnline = false;
+        host.Frame();
+        float start = timer.textCount;
+        host.Seconds(60);
+        Assert.InRange(start - timer.textCount, 0.055f, 0.065f);
+        Assert.False(g.Manager.Nun.activeSelf);
+    }
+}

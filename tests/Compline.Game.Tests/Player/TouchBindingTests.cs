@@ -1,0 +1,196 @@
+// The touch look field, the joystick binding and the desktop inputs that MyScript mixes
+// into the same two vectors.
+using System.Numerics;
+using Compline.Engine;
+using Compline.Game;
+
+namespace Compline.Game.Tests.Player;
+
+public class TouchBindingTests
+{
+    static readonly Vector2 A = new(900, 300), B = new(930, 280), C = new(400, 600), D = new(410, 590);
+
+    [Fact]
+    public void The_field_reports_movement_only_while_pressed_and_from_the_press_position()
+    {
+        using var w = new PlayerWorld();
+        w.Feed.Mouse = new Vector2(500, 500);
+        w.Frame();
+        w.Feed.Mouse = new Vector2(700, 450);
+        w.Frame();
+        Assert.False(w.Field.Pressed);
+        Assert.Equal(Vector2.Zero, w.Field.TouchDist);
+        Assert.Equal(Quaternion.Identity, w.Fps.transform.rotation);
+
+        w.Feed.Touch(0, TouchPhase.Began, A);
+        w.Frame();
+        Assert.True(w.Field.Pressed);
+        Assert.Equal(Vector2.Zero, w.Field.TouchDist);
+        w.Feed.Touch(0, TouchPhase.Moved, B);
+        w.Frame();
+        Assert.Equal(B - A, w.Field.TouchDist);
+        w.Frame();
+        Assert.Equal(Vector2.Zero, w.Field.TouchDist);
+
+        // A new press starts from where it went down, not from where the last one ended.
+        w.Feed.Touch(0, TouchPhase.Ended, B);
+        w.Frame();
+        Assert.False(w.Field.Pressed);
+        w.Feed.Touch(0, TouchPhase.Began, C);
+        w.Frame();
+        Assert.Equal(Vector2.Zero, w.Field.TouchDist);
+        w.Feed.Touch(0, TouchPhase.Moved, D);
+        w.Frame();
+        Assert.Equal(D - C, w.Field.TouchDist);
+    }
+
+    [Fact]
+    public void The_mouse_drives_the_field_on_the_desktop()
+    {
+        using var w = new PlayerWorld();
+        w.Feed.Mouse = A;
+        w.Feed.Left = true;
+        w.Frame();
+        Assert.True(w.Field.Pressed);
+        w.Feed.Mouse = B;
+        w.Frame();
+        Assert.Equal(B - A, w.Field.TouchDist);
+        w.Feed.Left = false;
+        w.Frame();
+        Assert.False(w.Field.Pressed);
+    }
+
+    [Fact]
+    public void When_a_lower_finger_lifts_the_look_finger_follows_the_mouse()
+    {
+        using var w = new PlayerWorld();
+        w.Feed.Mouse = new Vector2(50, 60);
+        w.HoldStick(new Vector2(0f, 0.5f), finger: 0);
+        w.Feed.Touch(1, TouchPhase.Began, A);
+        w.Frame();
+        w.Feed.Touch(1, TouchPhase.Moved, B);
+        w.Frame();
+        // Finger 1 is the second touch, index 1: id and index agree.
+        Assert.Equal(B - A, w.Field.TouchDist);
+
+        w.ReleaseStick();
+        w.Frame();
+        w.Frame();
+        // One touch left: index 1 is beyond the list, so the field reads the mouse.
+        Assert.Equal(new Vector2(50, 60) - B, w.Field.TouchDist);
+    }
+
+    [Fact]
+    public void The_joystick_and_the_field_reach_the_controller_and_a_released_joystick_stops_it_next_frame()
+    {
+        using var w = new PlayerWorld();
+        // Fingers take ids in the order they touch, as on a phone: the joystick's 0, the look's 1.
+        w.HoldStick(new Vector2(1f, 0f), finger: 0);
+        w.Feed.Touch(1, TouchPhase.Began, A);
+        w.Frame();
+        w.Feed.Touch(1, TouchPhase.Moved, A + new Vector2(6, 4));
+        w.Frame();
+        w.Frame();
+        Assert.Equal(1f, w.Fps.runAxis.X, 4);
+        Assert.Equal(0f, w.Fps.runAxis.Y, 4);
+        // A drag down (screen +y) tilts down: the look's y is positive up.
+        Assert.Equal(12f, w.Fps.transform.eulerAngles.Y, 2);
+        Assert.Equal(8f, w.Cam.localEulerAngles.X, 2);
+
+        w.ReleaseStick();
+        w.Frame();
+        w.Frame();
+        Assert.Equal(Vector2.Zero, w.Fps.runAxis);
+    }
+
+    static readonly float Diagonal = 1f / MathF.Sqrt(2f);
+
+    public static TheoryData<string, float, float> MoveCases => new()
+    {
+        { "W", 0f, 1f },
+        { "Up", 0f, 1f },
+        { "S", 0f, -1f },
+        { "A", -1f, 0f },
+        { "Right", 1f, 0f },
+        { "W+D", Diagonal, Diagonal },
+        { "Down+Left", -Diagonal, -Diagonal },
+        { "W+S", 0f, 0f },
+        { "pad:0,-1", 0f, 1f },
+        { "pad:0.1,0.1", 0f, 0f },
+        { "pad:1,0+W", Diagonal, Diagonal },
+        { "stick+W", -1f, 0f },
+    };
+
+    [Theory, MemberData(nameof(MoveCases))]
+    public void Keys_and_the_left_stick_feed_the_movement_while_the_joystick_is_centred(string source, float x, float y)
+    {
+        using var w = new PlayerWorld();
+        foreach (var part in source.Split('+'))
+        {
+            if (part.StartsWith("pad:"))
+            {
+                var v = part[4..].Split(',').Select(float.Parse).ToArray();
+                w.Input.GamepadConnected = true;
+                w.Input.SetGamepadAxis(GamepadAxis.LeftX, v[0]);
+                w.Input.SetGamepadAxis(GamepadAxis.LeftY, v[1]);
+            }
+            else if (part == "stick") w.HoldStick(new Vector2(-1f, 0f));
+            else w.Key(Enum.Parse<Key>(part), true);
+        }
+        w.Frame(2);
+        Assert.Equal(x, w.Fps.runAxis.X, 4);
+        Assert.Equal(y, w.Fps.runAxis.Y, 4);
+    }
+
+    [Fact]
+    public void The_first_movement_after_the_cursor_locks_is_the_window_warping_it_and_is_not_a_look()
+    {
+        using var w = new PlayerWorld();
+        w.Fps.mouseLook.m_cursorIsLocked = true;
+        w.Frame();
+        Assert.Equal(CursorLockMode.Locked, w.Input.CursorLock);
+        // The window reports the jump to the centre as movement.
+        w.Feed.Locked = new Vector2(600f, 300f);
+        w.Frame(2);
+        Assert.Equal(Quaternion.Identity, w.Fps.transform.rotation);
+        w.Feed.Locked = new Vector2(5f, 0f);
+        w.Frame();
+        w.Feed.Locked = Vector2.Zero;
+        w.Frame(2);
+        Assert.Equal(10f, w.Fps.transform.eulerAngles.Y, 2);
+    }
+
+    [Theory]
+    [InlineData("mouse", false, 10f, -4f)]
+    [InlineData("mouse", true, 10f, 4f)]
+    [InlineData("free mouse", false, 0f, 0f)]
+    [InlineData("pad right", false, 10f, 0f)]
+    [InlineData("pad up", false, 0f, 10f)]
+    [InlineData("pad up", true, 0f, -10f)]
+    [InlineData("pad in dead zone", false, 0f, 0f)]
+    public void The_locked_mouse_and_the_right_stick_add_to_the_look(string source, bool invertY, float x, float y)
+    {
+        using var w = new PlayerWorld();
+        DesktopSettings.Current = new DesktopSettings { InvertY = invertY };
+        try
+        {
+            if (source.StartsWith("pad"))
+            {
+                w.Input.GamepadConnected = true;
+                // Full deflection is 600 pixels a second, 10 a frame at 1/60 s; pads report up as negative.
+                if (source == "pad right") w.Input.SetGamepadAxis(GamepadAxis.RightX, 1f);
+                if (source == "pad up") w.Input.SetGamepadAxis(GamepadAxis.RightY, -1f);
+                if (source == "pad in dead zone") w.Input.SetGamepadAxis(GamepadAxis.RightX, 0.15f);
+            }
+            else
+            {
+                if (source == "mouse") w.Fps.mouseLook.m_cursorIsLocked = true;
+                w.Feed.Locked = new Vector2(10f, 4f);
+            }
+            w.Frame(4);
+            Assert.Equal(x, w.Fps.mouseLook.lookAxis.X, 3);
+            Assert.Equal(y, w.Fps.mouseLook.lookAxis.Y, 3);
+        }
+        finally { DesktopSettings.Current = new DesktopSettings(); }
+    }
+}
