@@ -763,15 +763,17 @@ def build():
     for nm, x, y, z in room_spots:
         rooms_a.add(Obj(nm, pos=(x, y, z)))
     zones = anchors.group("Zones", comment=(
-        "Where the environment switches belong: a trigger box scaled like the anchor, with\n"
-        "env outer, inner or lower as the name says, so walking through a doorway or down\n"
-        "the cellar stairs shows the zone ahead and hides the others."))
+        "The environment switches: walking through a doorway or down the cellar stairs shows\n"
+        "the zone ahead (its name's ending) and hides the others. Each is a trigger box the\n"
+        "size of the anchor's scale, standing on the floor."))
     for nm, x, y, z, s in [
         ("FrontDoorOutside_outer", 0, 0, 1.1, (3.0, 2.4, 0.8)), ("FrontDoorInside_inner", 0, 0, 2.75, (2.2, 2.4, 0.8)),
         ("BackDoorOutside_outer", 0, 0, 13.8, (2.4, 2.4, 0.8)), ("BackDoorInside_inner", 0, 0, 12.25, (2.2, 2.4, 0.8)),
         ("CellarStairsTop_inner", WEST_X, 0, 5.4, (1.2, 2.4, 0.8)), ("CellarStairsFoot_lower", WEST_X, yc, 11.4, (1.2, 2.4, 0.8)),
     ]:
-        zones.add(Obj(nm, pos=(x, y, z), scale=s))
+        zones.add(Obj(nm, pos=(x, y, z), scale=s, components=[
+            {"type": "BoxCollider", "IsTrigger": True, "Center": [0, 0.5, 0]},
+            {"type": "ENV_Active", "env": nm.rsplit("_", 1)[1], "outer": {"ref": "outer"}, "inner": {"ref": "inner"}, "lower": {"ref": "lower"}}]))
     anchors.add(Obj("PlayerSpawn", pos=(0, 0, 3.6), comment="Where the player starts: inside the front door, facing into the hall."))
     anchors.add(Obj("NunSpawn", pos=(-5.6, 0, 11.6), rot=(0, 90, 0), comment="The nun waits in the chapel..."))
     anchors.add(Obj("NunCellSpawn", pos=(5.5, yc, cells[2]), rot=(0, -90, 0), comment="...or locked in the last cell."))
@@ -804,11 +806,11 @@ HEADER = """\
 #   inner    the furnishing, lamps and air of the house            (starts active)
 #   lower    the cellar's furnishing, lamps and air                 (starts inactive)
 #   Anchors  empty objects: door openings, item spots, room spots, zone switches, spawns
-# The start state is the player's, inside the front door. Zone switches (ENV_Active)
-# belong at Anchors/Zones/*: each anchor's name ends with the zone it shows, and its scale
-# is the size of the trigger box. Each zone brings its own RenderSettings; the zone
-# switched on last sets the ambient light and fog. Furniture is cut out of the navigation
-# mesh as obstacles, so switching a zone never re-bakes it.
+# The start state is the player's, inside the front door. The zone switches (ENV_Active)
+# are Anchors/Zones/*: trigger boxes at the front door, the back door and both ends of the
+# cellar stairs, each named after the zone it shows. Each zone brings its own
+# RenderSettings; the zone switched on last sets the ambient light and fog. Furniture is
+# cut out of the navigation mesh as obstacles, so switching a zone never re-bakes it.
 #
 # Doors: Anchors/Doors/*DoorAnchor mark every opening (1.0 x 2.1 m), +Z into the room it
 # leads to (outer doors: outside). Lamps whose name ends in "Flicker" are meant to flicker.
