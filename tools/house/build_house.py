@@ -60,7 +60,7 @@ STONE_FLOOR = ("stone", "#7c786e", 1.2, 1.2)
 CELLAR_FLOOR = ("stone", "#66625a", 1.2, 1.2)
 CEILING = ("plaster", "#a8a090", 3.0, 3.0)
 CELLAR_CEILING = ("wood", "#3e3428", 1.2, 3.0)
-ROOF_OUT = ("brick", "#4a4e56", 1.6, 1.2)
+ROOF_OUT = ("tiles", "#50565e", 1.0, 1.3)
 ROOF_IN = ("wood", "#5a4a3a", 1.2, 3.0)
 GRASS = ("grass", "#9aa890", 4.0, 4.0)
 GRAVEL = ("stone", "#7a766c", 1.0, 1.0)
@@ -225,7 +225,7 @@ class Run:
         return (s, y, self.c) if self.axis == "x" else (self.c, y, s)
 
 
-def build_wall(parent, name, run, y, thick, mat, openings=(), height=ROOM_H, anchor_sink=None):
+def build_wall(parent, name, run, y, thick, mat, openings=(), height=ROOM_H, shutters=False):
     """Plain wall pieces between the openings, a doorway or window piece at each.
     openings: (position along the run, 'door' | 'window' | 'stained', anchor name or None)."""
     g = parent
@@ -254,11 +254,18 @@ def build_wall(parent, name, run, y, thick, mat, openings=(), height=ROOM_H, anc
             if mat[0] != "plaster" or mat[1] != WALL[1]:
                 ov["Below"] = {"MeshRenderer": {"material": tiled(mat, 1, 0.9)}}
                 ov["Above"] = {"MeshRenderer": {"material": tiled(mat, 1, 0.7)}}
-            if kind == "lit":
-                ov["Glass"] = {"MeshRenderer": {"material": "tiles #4a3a28 tile=0.5 emit#3a2410 gloss=0.9"}}
             if kind == "stained":
                 ov["Glass"] = {"MeshRenderer": {"material": "#3a1820 emit#2a0c14 gloss=0.8"}}
-            g.add(Obj(f"{name}Window{k}", "HouseWindow", p, (0, run.rot, 0), overrides=ov))
+            win = g.add(Obj(f"{name}Window{k}", "HouseWindow", p, (0, run.rot, 0), overrides=ov))
+            if kind == "lit":
+                # Lamplight seen from the garden: a glowing pane just outside the dark glass,
+                # so from inside the window still shows the night.
+                win.add(Obj("Glow", pos=(0, 1.5, -0.025), scale=(1.0, 1.2, 0.01),
+                            components=[{"type": "MeshRenderer", "mesh": "box", "material": "tiles #9a6430 tile=0.5 unlit", "isStatic": True}]))
+            if shutters:
+                # One leaf of the last pair hangs loose from its top hinge.
+                loose = {"LeafRight": {"position": [0.9, 1.45, -0.3], "rotation": [0, -35, 8]}} if label == "loose" else {}
+                g.add(Obj(f"{name}Shutters{k}", "HouseShutters", p, (0, run.rot, 0), overrides=loose))
         s = pos + 0.5
     return g
 
@@ -401,7 +408,7 @@ def build():
         "storeroom."))
     gw_ = g.group("Walls")
     build_wall(gw_, "FrontWall", Run("x", Z0, X0 - E, X1 + E, "-z"), 0, T_OUT, WALL,
-               [(-4.75, "lit", None), (0.0, "door", "FrontDoorAnchor"), (4.75, "window", None)])
+               [(-4.75, "lit", None), (0.0, "door", "FrontDoorAnchor"), (4.75, "window", None)], shutters=True)
     build_wall(gw_, "ChapelBackWall", Run("x", Z1, X0 - E, XW, "+z"), 0, T_OUT, STONE_WALL,
                [(-5.6, "stained", None), (-3.9, "stained", None)])
     build_wall(gw_, "BackWall", Run("x", Z1, XW, X1 + E, "+z"), 0, T_OUT, WALL,
@@ -454,7 +461,7 @@ def build():
     f = hs.group("FirstFloor", comment="First floor: landing, two bedrooms, study, nursery.")
     fw = f.group("Walls")
     build_wall(fw, "FrontWall", Run("x", Z0, X0 - E, X1 + E, "-z"), y1, T_OUT, WALL,
-               [(-4.75, "window", None), (0.0, "lit", None), (4.75, "window", None)])
+               [(-4.75, "window", None), (0.0, "lit", None), (4.75, "window", "loose")], shutters=True)
     build_wall(fw, "BackWall", Run("x", Z1, X0 - E, X1 + E, "+z"), y1, T_OUT, WALL,
                [(-4.75, "window", None), (4.75, "window", None)])
     build_wall(fw, "WestWall", Run("z", X0, Z0 + E, Z1 - E, "-x"), y1, T_OUT, WALL,
@@ -534,8 +541,9 @@ def build():
     run_len = (half + over) / math.cos(pitch)
     for side, sgn in [("South", 1), ("North", -1)]:
         # The slope's underside line runs from the eave over the wall up to the ridge.
-        zc = zr - sgn * (half - over) / 2
-        yc_line = eave + ((half - over) / 2) * math.tan(pitch)
+        # The middle of the slope, halfway from the eave's overhang to the ridge.
+        zc = zr - sgn * (half + over) / 2
+        yc_line = eave + (half - (half + over) / 2) * math.tan(pitch)
         nz, ny = -sgn * math.sin(pitch), math.cos(pitch)
         ang = -sgn * math.degrees(pitch)
         for layer, t, off, m in [("Boards", 0.05, 0.025, ROOF_IN), ("Slates", 0.1, 0.1, ROOF_OUT)]:
@@ -562,14 +570,13 @@ def build():
     OS, ON = Z0 + E, Z1 - E
 
     # Air of each zone: the zone switched on last sets ambient light and fog.
-    outer.add(Obj("OuterAir", components=[{"type": "RenderSettings", "ambientLight": [0.09, 0.1, 0.15], "fog": True,
-                                           "fogColor": "#0e1320", "fogDensity": 0.045}]))
-    inner.add(Obj("InnerAir", components=[{"type": "RenderSettings", "ambientLight": [0.05, 0.043, 0.036], "fog": True,
+    outer.add(Obj("OuterAir", components=[{"type": "RenderSettings", "ambientLight": [0.1, 0.11, 0.16], "fog": True,
+                                           "fogColor": "#121827", "fogDensity": 0.04}]))
+    inner.add(Obj("InnerAir", components=[{"type": "RenderSettings", "ambientLight": [0.065, 0.056, 0.048], "fog": True,
                                            "fogColor": "#07070a", "fogDensity": 0.06}]))
-    lower.add(Obj("LowerAir", components=[{"type": "RenderSettings", "ambientLight": [0.05, 0.055, 0.05], "fog": True,
+    lower.add(Obj("LowerAir", components=[{"type": "RenderSettings", "ambientLight": [0.065, 0.07, 0.062], "fog": True,
                                            "fogColor": "#070807", "fogDensity": 0.07}]))
-    outer.add(Obj("Moonlight", "HouseMoonlight", (0, 30, 0), (38, 40, 0),
-                  overrides={'"."': {"Light": {"lightType": "Directional"}}}))
+    outer.add(Obj("Moonlight", "HouseMoonlight", (0, 30, 0), (55, 40, 0)))
 
     # -- ground floor
     ig = inner.group("GroundFloor")
@@ -586,7 +593,6 @@ def build():
     place(living, "LivingRug", "HouseRug", -5.4, 0, 4.5, 90)
     place(living, "Bookshelf", "HouseBookshelf", -5.6, 0, ZMID - T_IN / 2 - 0.18, 180)
     place(living, "ReadingChair", "HouseChair", -6.1, 0, 2.85, 40)
-    place(living, "LivingLamp", "HouseWallLamp", -3.4, 1.9, ZMID - T_IN / 2 - 0.15, 180)
     kitchen = ig.group("Kitchen")
     place(kitchen, "Counter", "HouseKitchenCounter", OE - 0.32, 0, 3.1, -90)
     place(kitchen, "Sink", "HouseSink", OE - 0.31, 0, 4.5, -90)
@@ -627,14 +633,12 @@ def build():
     place(b2, "Nightstand", "HouseNightstand", 6.2, y1, ZMID - T_IN / 2 - 0.22, 180)
     place(b2, "Wardrobe", "HouseWardrobe", OE - 0.3, y1, 2.95, -90)
     place(b2, "Chair", "HouseChair", 3.3, y1, 2.8, 30)
-    place(b2, "Bedroom2Lamp", "HouseCeilingLamp", 4.75, y1 + 2.0, 4.5)
     study = i1.group("Study")
     place(study, "BookshelfWest", "HouseBookshelf", -6.2, y1, ZMID + T_IN / 2 + 0.18)
     place(study, "BookshelfEast", "HouseBookshelf", -5.1, y1, ZMID + T_IN / 2 + 0.18)
     place(study, "Desk", "HouseTable", OW + 0.42, y1, 10.0, 90, (0.8, 1, 0.9))
     place(study, "DeskChair", "HouseChair", -5.85, y1, 10.0, -90)
     place(study, "StudyRug", "HouseRug", -4.4, y1, 10.2, 0, (0.9, 1, 1.1))
-    place(study, "StudyLamp", "HouseWallLamp", OW + 0.15, y1 + 1.6, 11.3, 90)
     nursery = i1.group("Nursery")
     place(nursery, "Crib", "HouseBed", 5.2, y1, ZMID + T_IN / 2 + 0.62, 0, (0.55, 0.8, 0.58))
     place(nursery, "RockingChair", "HouseChair", 3.4, y1, 8.2, 135)
@@ -853,7 +857,7 @@ def tour_text():
         "  - name: Tour",
         "    tag: MainCamera",
         "    components:",
-        '      - {type: Camera, fieldOfView: 65, nearClipPlane: 0.05, farClipPlane: 200, backgroundColor: "#0b0f18"}',
+        '      - {type: Camera, fieldOfView: 65, nearClipPlane: 0.05, farClipPlane: 200, backgroundColor: "#121827"}',
         "      - type: TourCamera",
         "        secondsPerView: 3",
         "        viewpoints:",
