@@ -27,6 +27,9 @@ fi
 
 read -r p f s < <(grep -oE 'Failed: +[0-9]+, Passed: +[0-9]+, Skipped: +[0-9]+' "$log" \
   | awk -F'[:,]' '{f+=$2; p+=$4; s+=$6} END {print p+0, f+0, s+0}')
+# A test host that crashed ends its run without counting the test that killed it.
+aborted=$(grep -c 'Test Run Aborted' "$log" || true)
+f=$((f + aborted))
 echo "tests: $p passed, $f failed, $s skipped"
 [ "$f" -eq 0 ] || status=1
 exit $status

@@ -122,7 +122,6 @@ public sealed class Runtime
         for (int i = 0; i < systems.Length; i++) systems[i].OnInput();
 
         // 2. fixed steps
-        long tp0 = Stopwatch.GetTimestamp();
         double physicsTicks = 0;
         Components.RunPendingStarts();
         int steps = Clock.TakeFixedSteps();
@@ -157,7 +156,7 @@ public sealed class Runtime
         Backend.Render(this);
         if (Backend.QuitRequested) RequestQuit();
 
-        // 6. end of frame
+        // 6. end of frame (the update figure leaves out input polling: a window presents the last frame there)
         Routines.ResumeEndOfFrame();
         Destroyer.Flush();
         Scenes.Tick();
@@ -166,7 +165,7 @@ public sealed class Runtime
         long t1 = Stopwatch.GetTimestamp();
         Stats.Record(
             ms(t1 - t0),
-            ms(tu1 - tu0 + (tp0 - t0)),
+            ms(tu1 - tu0),
             ms((long)physicsTicks),
             GC.GetAllocatedBytesForCurrentThread() - alloc0);
 

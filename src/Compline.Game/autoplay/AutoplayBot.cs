@@ -138,11 +138,11 @@ public sealed class AutoplayBot : IInputFeed
         _finished = true;
     }
 
-    // A click presses on one frame and releases on the next, at the button's centre.
+    // A click holds the press for two frames and releases on the third, at the button's centre, as a script's click does.
     void Click(InputState input)
     {
         input.SetMousePosition(_clickAt);
-        if (_clickStage == 1) { input.SetMouseButton(0, true); _clickStage = 2; }
+        if (_clickStage < 3) { input.SetMouseButton(0, true); _clickStage++; }
         else { input.SetMouseButton(0, false); _clickStage = 0; }
     }
 
