@@ -135,7 +135,7 @@ class Obj:
                 out.append(f"{pad}# {c}")
         props = self._props()
         comps = [flow(c) for c in self.components]
-        ovs = [f"{k}: {flow(v)}" for k, v in self.overrides.items()]
+        ovs = [f"{key(k)}: {flow(v)}" for k, v in self.overrides.items()]
         if not self.children:
             body = ", ".join(props)
             if comps:
@@ -166,10 +166,15 @@ class Obj:
             yield from c.walk()
 
 
+def key(k):
+    """A mapping key as written: "." (the root in an override path) quoted to read clearly."""
+    return '"."' if k == "." else k
+
+
 def flow(v):
     """A value in YAML flow style."""
     if isinstance(v, dict):
-        return "{" + ", ".join(f"{k}: {flow(x)}" for k, x in v.items()) + "}"
+        return "{" + ", ".join(f"{key(k)}: {flow(x)}" for k, x in v.items()) + "}"
     if isinstance(v, (list, tuple)):
         return "[" + ", ".join(flow(x) for x in v) + "]"
     if isinstance(v, bool):
@@ -305,8 +310,6 @@ def build():
     anchors = house.group("Anchors", comment=(
         "Named empty places for what the levels add (see the top of this file)."))
 
-    rooms = {}  # room name -> (x0, x1, y, z0, z1, group) for the light budget
-
     # ---------------------------------------------------------------- grounds
     grounds = shell.group("Grounds", comment="The garden: 40 x 40 m inside its wall, ground at y = -0.3.")
     E = T_OUT / 2
@@ -398,9 +401,6 @@ def build():
     floor(cf, "CellarFloor", X0, X1, Z0, Z1, yc, CELLAR_FLOOR, 0.2)
     cel.add(Obj("CellarStairs", "HouseStairs", (WEST_X, yc, CELLAR_FOOT), (0, 180, 0),
                 comment="Down from behind the cellar door (ground floor, z = 6.45) to the cellar (z = 10.65)."))
-    rooms["CellarHall"] = (XW, XE, yc, Z0, Z1, "lower")
-    rooms["WineCellar"] = (X0, XW, yc, Z0, Z1, "lower")
-    rooms["Jail"] = (XE, X1, yc, Z0, Z1, "lower")
 
     # ------------------------------------------------ ground floor (y = 0)
     g = hs.group("GroundFloor", comment=(
@@ -450,11 +450,6 @@ def build():
     ceiling(gc, "CellarCeilingBack", X0, X1, CELLAR_FOOT, Z1, -0.2, CELLAR_CEILING)
     g.add(Obj("MainStairs", "HouseStairs", (MAIN_X, 0, UP_FOOT),
               comment="Up from the back of the hall (z = 6) to the first-floor landing (z = 10.2)."))
-    rooms["Hall"] = (XW, XE, 0, Z0, Z1, "inner")
-    rooms["LivingRoom"] = (X0, XW, 0, Z0, ZMID, "inner")
-    rooms["Kitchen"] = (XE, X1, 0, Z0, ZMID, "inner")
-    rooms["Chapel"] = (X0, XW, 0, ZMID, Z1, "inner")
-    rooms["Storeroom"] = (XE, X1, 0, ZMID, Z1, "inner")
 
     # ------------------------------------------------ first floor (y = 3)
     y1 = STOREY
@@ -492,11 +487,6 @@ def build():
     ceiling(fc, "CeilingBack", X0, X1, UP_TOP, Z1, y1 - 0.2, CEILING)
     f.add(Obj("AtticStairs", "HouseStairs", (WEST_X, y1, UP_FOOT),
               comment="Up from the landing (z = 6) to the attic (z = 10.2)."))
-    rooms["Landing"] = (XW, XE, y1, Z0, Z1, "inner")
-    rooms["Bedroom1"] = (X0, XW, y1, Z0, ZMID, "inner")
-    rooms["Bedroom2"] = (XE, X1, y1, Z0, ZMID, "inner")
-    rooms["Study"] = (X0, XW, y1, ZMID, Z1, "inner")
-    rooms["Nursery"] = (XE, X1, y1, ZMID, Z1, "inner")
 
     # ------------------------------------------------ attic (y = 6) and roof
     y2 = 2 * STOREY
@@ -534,27 +524,22 @@ def build():
     at.add(Obj("AtticRailingEast", "HouseRailing", (XSW + 0.05, y2, (UP_FOOT + UP_TOP) / 2), (0, 90, 0), (STAIR_RUN, 1, 1)))
     at.add(Obj("AtticRailingWest", "HouseRailing", (XW - 0.05, y2, (UP_FOOT + UP_TOP) / 2), (0, 90, 0), (STAIR_RUN, 1, 1)))
     at.add(Obj("AtticRailingEnd", "HouseRailing", (WEST_X, y2, UP_FOOT - 0.05), None, (STAIR_W + 0.1, 1, 1)))
-    rooms["Attic"] = (X0, X1, y2, Z0, Z1, "inner")
 
     roof = hs.group("Roof", comment="Slate outside, boards inside; 40 degree pitch, eaves 0.5 m out.")
     over = 0.5
     run_len = (half + over) / math.cos(pitch)
     for side, sgn in [("South", 1), ("North", -1)]:
-        # The slope's underside line runs from the eave over the wall up to the ridge.
-        # The middle of the slope, halfway from the eave's overhang to the ridge.
+        # The slope's underside runs from the top of the knee wall up to the ridge; its
+        # middle is halfway from the eave's overhang to the ridge.
         zc = zr - sgn * (half + over) / 2
         yc_line = eave + (half - (half + over) / 2) * math.tan(pitch)
         nz, ny = -sgn * math.sin(pitch), math.cos(pitch)
         ang = -sgn * math.degrees(pitch)
-        for layer, t, off, m in [("Boards", 0.05, 0.025, ROOF_IN), ("Slates", 0.1, 0.1, ROOF_OUT)]:
-            o = Obj(f"Roof{side}{layer}", "HouseWall" if layer == "Boards" else "HouseCeiling",
-                    (0, yc_line + ny * (off - t / 2), zc + nz * (off - t / 2)), (ang, 0, 0),
-                    (X1 - X0 + 2 * E, t, run_len) if layer == "Slates" else None,
-                    overrides=mesh_mat(tiled(m, X1 - X0, run_len)))
-            if layer == "Boards":
-                # A wall piece lying in the slope: x along the ridge, y the thickness, z up the slope.
-                o.scale = (X1 - X0 + 2 * E, t, run_len)
-            roof.add(o)
+        # Solid boards (a wall piece lying in the slope: x along the ridge, y the thickness,
+        # z up the slope), and the slates drawn on top of them.
+        for layer, prefab, bottom, t, m in [("Boards", "HouseWall", 0.0, 0.05, ROOF_IN), ("Slates", "HouseCeiling", 0.05, 0.1, ROOF_OUT)]:
+            roof.add(Obj(f"Roof{side}{layer}", prefab, (0, yc_line + ny * bottom, zc + nz * bottom), (ang, 0, 0),
+                         (X1 - X0 + 2 * E, t, run_len), overrides=mesh_mat(tiled(m, X1 - X0, run_len))))
     roof.add(Obj("RidgeCap", "HouseCeiling", (0, ridge + 0.12, zr), (45, 0, 0), (X1 - X0 + 2 * E, 0.2, 0.2),
                  overrides=mesh_mat("stone #4a4a48")))
     chim = roof.group("Chimney", comment="The living-room fireplace's stack, outside the west gable.")
@@ -653,8 +638,9 @@ def build():
     place(ia, "Chest", "HouseBox", -4.2, y2, 9.6, 5, (2.4, 1.3, 1.5))
     place(ia, "BoxA", "HouseBox", 5.2, y2, 5.0, 20)
     place(ia, "BoxC", "HouseBox", 4.6, y2, 9.9, 40, (1.3, 1.3, 1.3))
-    place(ia, "AtticBulbFlicker", "HouseBulb", 0.6, y2 + 2.6, 7.5,
-          overrides={"Cord": {"position": [0, 1.4, 0], "scale": [0.012, 2.6, 0.012]}})
+    place(ia, "AtticBulbFlicker", "HouseBulb", 0.6, y2 + 2.0, 7.5,
+          overrides={"Cord": {"position": [0, 1.7, 0], "scale": [0.012, 3.2, 0.012]},
+                     ".": {"Light": {"intensity": 1.6, "range": 5}}})
 
     # -- cellar
     ic = lower.group("Cellar")
@@ -763,21 +749,23 @@ def build():
     for nm, x, y, z in room_spots:
         rooms_a.add(Obj(nm, pos=(x, y, z)))
     zones = anchors.group("Zones", comment=(
-        "Where the environment switches belong: a trigger box scaled like the anchor, with\n"
-        "env outer, inner or lower as the name says, so walking through a doorway or down\n"
-        "the cellar stairs shows the zone ahead and hides the others."))
+        "The environment switches: walking through a doorway or down the cellar stairs shows\n"
+        "the zone ahead (its name's ending) and hides the others. Each is a trigger box the\n"
+        "size of the anchor's scale, standing on the floor."))
     for nm, x, y, z, s in [
         ("FrontDoorOutside_outer", 0, 0, 1.1, (3.0, 2.4, 0.8)), ("FrontDoorInside_inner", 0, 0, 2.75, (2.2, 2.4, 0.8)),
         ("BackDoorOutside_outer", 0, 0, 13.8, (2.4, 2.4, 0.8)), ("BackDoorInside_inner", 0, 0, 12.25, (2.2, 2.4, 0.8)),
         ("CellarStairsTop_inner", WEST_X, 0, 5.4, (1.2, 2.4, 0.8)), ("CellarStairsFoot_lower", WEST_X, yc, 11.4, (1.2, 2.4, 0.8)),
     ]:
-        zones.add(Obj(nm, pos=(x, y, z), scale=s))
+        zones.add(Obj(nm, pos=(x, y, z), scale=s, components=[
+            {"type": "BoxCollider", "IsTrigger": True, "Center": [0, 0.5, 0]},
+            {"type": "ENV_Active", "env": nm.rsplit("_", 1)[1], "outer": {"ref": "outer"}, "inner": {"ref": "inner"}, "lower": {"ref": "lower"}}]))
     anchors.add(Obj("PlayerSpawn", pos=(0, 0, 3.6), comment="Where the player starts: inside the front door, facing into the hall."))
     anchors.add(Obj("NunSpawn", pos=(-5.6, 0, 11.6), rot=(0, 90, 0), comment="The nun waits in the chapel..."))
     anchors.add(Obj("NunCellSpawn", pos=(5.5, yc, cells[2]), rot=(0, -90, 0), comment="...or locked in the last cell."))
     anchors.add(Obj("EscapeZone", pos=(0, GROUND, -0.6), scale=(3.0, 2.5, 1.2),
                     comment="Just outside the front door, past the porch steps: a level's escape trigger goes here."))
-    return house, rooms
+    return house
 
 
 HEADER = """\
@@ -804,11 +792,11 @@ HEADER = """\
 #   inner    the furnishing, lamps and air of the house            (starts active)
 #   lower    the cellar's furnishing, lamps and air                 (starts inactive)
 #   Anchors  empty objects: door openings, item spots, room spots, zone switches, spawns
-# The start state is the player's, inside the front door. Zone switches (ENV_Active)
-# belong at Anchors/Zones/*: each anchor's name ends with the zone it shows, and its scale
-# is the size of the trigger box. Each zone brings its own RenderSettings; the zone
-# switched on last sets the ambient light and fog. Furniture is cut out of the navigation
-# mesh as obstacles, so switching a zone never re-bakes it.
+# The start state is the player's, inside the front door. The zone switches (ENV_Active)
+# are Anchors/Zones/*: trigger boxes at the front door, the back door and both ends of the
+# cellar stairs, each named after the zone it shows. Each zone brings its own
+# RenderSettings; the zone switched on last sets the ambient light and fog. Furniture is
+# cut out of the navigation mesh as obstacles, so switching a zone never re-bakes it.
 #
 # Doors: Anchors/Doors/*DoorAnchor mark every opening (1.0 x 2.1 m), +Z into the room it
 # leads to (outer doors: outside). Lamps whose name ends in "Flicker" are meant to flicker.
@@ -852,6 +840,8 @@ def tour_text():
         "# a player walking there would. GENERATED by tools/house/build_house.py.",
         "#   xvfb-run -a dotnet run -c Release --project src/Compline -- --scene HouseTour \\",
         "#       --screenshot /tmp/gate.png --at 1.5 --screenshot /tmp/garden.png --at 4.5 ...",
+        "# The ad services ask for consent and a rating on a first run; a script answers them:",
+        "#   --script answers.txt, with the lines \"0.8 click ConsentYes\" and \"2.7 click RateLater\".",
         "objects:",
         "  - prefab: House",
         "  - name: Tour",
@@ -888,7 +878,7 @@ def tour_text():
 
 
 def main():
-    house, rooms = build()
+    house = build()
     lines = HEADER.splitlines()
     lines.append("name: House")
     lines.append("objects:")
@@ -899,21 +889,17 @@ def main():
     with open(TOUR, "w", encoding="utf-8") as fh:
         fh.write(tour_text())
     if "--stats" in sys.argv:
-        stats(house, rooms)
+        stats(house)
     print(f"wrote {os.path.relpath(OUT, ROOT)} and {os.path.relpath(TOUR, ROOT)}")
 
 
-def stats(house, rooms):
+def stats(house):
+    """What the house draws, by zone (against the budget of about 600 boxes)."""
     boxes = {}
-    lights = []
     for top in house.children:
-        n = 0
-        for o in top.walk():
-            if o.prefab:
-                n += prefab_boxes(o.prefab)
-        boxes[top.name] = n
+        boxes[top.name] = sum(prefab_boxes(o.prefab) if o.prefab else sum(c.get("type") == "MeshRenderer" for c in o.components)
+                              for o in top.walk())
     print("mesh renderers:", boxes, "total", sum(boxes.values()))
-
 
 if __name__ == "__main__":
     main()

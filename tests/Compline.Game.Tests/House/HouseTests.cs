@@ -90,28 +90,11 @@ public class HouseTests
         var foot = stairs.TransformPoint(new Vector3(0, 0, -1f));
         var head = stairs.TransformPoint(new Vector3(0, 3f, 5.2f));
         var (from, to) = up ? (foot, head) : (head, foot);
-        var body = new GameObject("Walker");
-        body.transform.position = from + new Vector3(0, 0.92f, 0);
-        var capsule = body.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f;
-        capsule.Height = 1.8f;
-        var rb = body.AddComponent<Rigidbody>();
-        rb.Constraints = RigidbodyConstraints.FreezeRotation;
-        var along = Vector3.Normalize(Flat(to - from)) * 1.5f;
-        Vector3 Feet() => body.transform.position - new Vector3(0, 0.9f, 0);
-        var t0 = w.Host.Runtime.Clock.UnscaledTime;
-        while (Vector3.Dot(Flat(to - Feet()), along) > 0)
-        {
-            Assert.True(w.Host.Runtime.Clock.UnscaledTime - t0 < 20, $"stuck at {Feet()} on the way to {to}");
-            rb.Velocity = new Vector3(along.X, rb.Velocity.Y, along.Z);
-            w.Host.Frame();
-        }
-        w.Host.Seconds(0.5);
-        Assert.InRange(Feet().Y, to.Y - 0.05f, to.Y + 0.1f);
+        var walker = w.Walker(from);
+        w.WalkTo(walker, to);
+        Assert.InRange(HouseWorld.Feet(walker).Y, to.Y - 0.05f, to.Y + 0.1f);
         w.Host.AssertNoExceptions();
     }
-
-    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     [Theory]
     [InlineData("inner")]

@@ -37,6 +37,39 @@ public sealed class HouseWorld : IDisposable
 
     public Vector3 Anchor(string path) => Group("Anchors/" + path).transform.position;
 
+    /// <summary>A player-sized capsule body (0.35 m radius, 1.8 m tall, upright) standing at <paramref name="feet"/>.</summary>
+    public Rigidbody Walker(Vector3 feet, string tag = "Untagged")
+    {
+        var body = new GameObject("Walker") { tag = tag };
+        body.transform.position = feet + new Vector3(0, 0.92f, 0);
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.35f;
+        capsule.Height = 1.8f;
+        var rb = body.AddComponent<Rigidbody>();
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        return rb;
+    }
+
+    public static Vector3 Feet(Rigidbody walker) => walker.transform.position - new Vector3(0, 0.9f, 0);
+
+    /// <summary>Walks straight toward <paramref name="to"/> at 1.5 m/s (leaving the height to the collisions) until past it; fails if stuck.</summary>
+    public void WalkTo(Rigidbody walker, Vector3 to, double limitSeconds = 20)
+    {
+        var start = Feet(walker);
+        var along = Vector3.Normalize(Flat(to - start)) * 1.5f;
+        var t0 = Host.Runtime.Clock.UnscaledTime;
+        while (Vector3.Dot(Flat(to - Feet(walker)), along) > 0)
+        {
+            if (Host.Runtime.Clock.UnscaledTime - t0 > limitSeconds) throw new Xunit.Sdk.XunitException($"stuck at {Feet(walker)} on the way from {start} to {to}");
+            walker.Velocity = new Vector3(along.X, walker.Velocity.Y, along.Z);
+            Host.Frame();
+        }
+        walker.Velocity = new Vector3(0, walker.Velocity.Y, 0);
+        Host.Seconds(0.5);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
     static GameObject? Find(GameObject from, string path)
     {
         var at = from;
