@@ -27,7 +27,7 @@ public static class GameHost
         if (o.Validate) return ContentBootstrap.ValidateAll(contentRoot);
 
         // The physics engine's first step costs a one-off compile; pay it on a worker while the game starts.
-        var warmUp = Task.Run(PhysicsWorld.WarmUp);
+        _ = Task.Run(PhysicsWorld.WarmUp);
         var prefsPath = Path.GetFullPath(o.PrefsPath ?? ProgressStore.DefaultPath());
         Log.Sink.OpenFile(StoragePaths.LogFileFor(prefsPath));
         PlayerPrefs.Store = ProgressStore.Open(prefsPath);

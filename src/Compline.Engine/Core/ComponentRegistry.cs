@@ -72,9 +72,9 @@ internal sealed class ComponentRegistry
             _startBuffer.Clear();
             _startBuffer.AddRange(_pendingStart);
             _pendingStart.Clear();
+            // One switched off before its Start is queued again when it is enabled again.
             foreach (var c in _startBuffer)
                 if (!c.Started && c.isActiveAndEnabled) Lifecycle.Start(c);
-                else if (!c.Started && !c.IsDestroyed) { /* started once it is enabled again */ }
         }
         _startBuffer.Clear();
     }

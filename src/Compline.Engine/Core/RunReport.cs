@@ -16,6 +16,12 @@ public static class RunReport
     /// <summary>Adds or replaces a report field; the value is written as JSON (records, dictionaries, numbers, strings).</summary>
     public static void Register(string field, Func<Runtime, object?> provider) => s_fields[field] = provider;
 
+    /// <summary>A position as report fields write it: [x, y, z] to 4 decimals.</summary>
+    public static double[] Position(System.Numerics.Vector3 p) => new[] { Round(p.X), Round(p.Y), Round(p.Z) };
+
+    /// <summary>A number as report fields write it: 4 decimals.</summary>
+    public static double Round(float v) => Math.Round(v, 4);
+
     static readonly JsonSerializerOptions s_json = new() { WriteIndented = true, IncludeFields = true, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
 
     public static void Write(Runtime rt, string path)

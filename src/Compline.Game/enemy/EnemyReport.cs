@@ -19,7 +19,7 @@ public static class EnemyReport
         var p = nun.transform.position;
         return new Dictionary<string, object?>
         {
-            ["position"] = new[] { Round(p.X), Round(p.Y), Round(p.Z) },
+            ["position"] = RunReport.Position(p),
             ["state"] = nun.state.ToString(),
             ["alive"] = nun.alive,
             ["sees"] = nun.isActiveAndEnabled,
@@ -34,5 +34,4 @@ public static class EnemyReport
         return EngineObject.FindObjectOfType<EnemySightNew>(true);
     }
 
-    static double Round(float v) => Math.Round(v, 4);
 }

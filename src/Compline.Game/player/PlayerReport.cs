@@ -22,9 +22,9 @@ public static class PlayerReport
         float pitch = MathF.Asin(Math.Clamp(camera.forward.Y, -1f, 1f)) * Mathf.Rad2Deg;
         return new Dictionary<string, object?>
         {
-            ["position"] = new[] { Round(p.X), Round(p.Y), Round(p.Z) },
-            ["yaw"] = Round(fps.transform.eulerAngles.Y),
-            ["pitch"] = Round(pitch),
+            ["position"] = RunReport.Position(p),
+            ["yaw"] = RunReport.Round(fps.transform.eulerAngles.Y),
+            ["pitch"] = RunReport.Round(pitch),
             ["grounded"] = fps.Grounded,
             ["controllerOn"] = fps.isActiveAndEnabled,
         };
@@ -37,5 +37,4 @@ public static class PlayerReport
         return EngineObject.FindObjectOfType<RigidbodyFirstPersonController>();
     }
 
-    static double Round(float v) => Math.Round(v, 4);
 }
