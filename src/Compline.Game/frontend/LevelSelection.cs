@@ -56,6 +56,8 @@ public class LevelSelection : Component
                 b.interactable = false;
             }
             if (card.Find("Caption")?.GetComponent<Text>() is { } caption) caption.text = "COMING SOON";
+            // Its number reads as shut beside the playable cards.
+            if (card.Find("Number")?.GetComponent<Text>() is { } number) number.color = number.color with { a = number.color.a * 0.4f };
         }
     }
 
