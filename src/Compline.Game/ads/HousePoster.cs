@@ -15,7 +15,7 @@ public static class HousePoster
             new HouseAdCard("Mode 2", "Ten more levels and new tasks, with the nun still on your trail."),
         },
         CallToAction = "Play now",
-        BannerText = "COMPLINE  ·  two modes, twenty levels  ·  play tonight",
+        BannerText = "COMPLINE  ·  twenty levels",
         AppOpenHeading = "Welcome back to Compline",
         RewardPrompt = "Reward in",
         RewardEarned = "Reward earned",

@@ -35,6 +35,7 @@ public class NunDeath : Component
         if (sight != null) sight.StopCoroutine(EnemySightNew.StateRoutine);
         if (agent != null) agent.speed = 0f;
         if (anim != null) anim.SetBool(DieBool, true);
+        Sfx.Play(Sfx.NunDeath, transform.position);
         if (agent != null && agent.isActiveAndEnabled) agent.SetDestination(transform.position);
         if (zone != null) zone.Enabled = false;
         if (sight != null) sight.Enabled = false;

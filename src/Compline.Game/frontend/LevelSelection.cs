@@ -50,8 +50,14 @@ public class LevelSelection : Component
         {
             if (Array.IndexOf(builtActivities, firstActivity + i) >= 0) continue;
             var card = shown.transform.GetChild(i);
-            if (card.GetComponent<Button>() is { } b) b.interactable = false;
+            if (card.GetComponent<Button>() is { } b)
+            {
+                if (card.GetComponentInChildren<LockBadge>(true) is { } badge) { badge.ComingSoon = true; badge.Unlocked = b.interactable; }
+                b.interactable = false;
+            }
             if (card.Find("Caption")?.GetComponent<Text>() is { } caption) caption.text = "COMING SOON";
+            // Its number reads as shut beside the playable cards.
+            if (card.Find("Number")?.GetComponent<Text>() is { } number) number.color = number.color with { a = number.color.a * 0.4f };
         }
     }
 

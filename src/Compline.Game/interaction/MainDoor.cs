@@ -41,6 +41,7 @@ public class MainDoor : interactable
         if (!HoldsTheKey())
         {
             Say(LockedMessage);
+            Sfx.Play(Sfx.Locked, transform.position);
             interacted = false;
             return;
         }
@@ -50,7 +51,7 @@ public class MainDoor : interactable
             case doorSides.left: SetOpenBool("left"); break;
             case doorSides.right: SetOpenBool("right"); break;
             case doorSides.mainDooor: SetOpenBool("mainDoor"); break;
-            case doorSides.jailDoor: PlayOnce(GetComponent<Animation>()); break;
+            case doorSides.jailDoor: Sfx.Play(Sfx.DoorOpen, transform.position); PlayOnce(GetComponent<Animation>()); break;
         }
         DoorObstacles.Release(gameObject);
         Log.Info("Door Animator");
@@ -67,12 +68,14 @@ public class MainDoor : interactable
     /// <summary>Plays the door's legacy clip once (for scene event lists).</summary>
     public void ActivateJailDoor()
     {
+        Sfx.Play(Sfx.DoorOpen, transform.position);
         PlayOnce(GetComponent<Animation>());
         DoorObstacles.Release(gameObject);
     }
 
     void SetOpenBool(string parameter)
     {
+        Sfx.Play(Sfx.DoorOpen, transform.position);
         if (anim != null) anim.SetBool(parameter, true);
         else Log.Error($"{DebugPath}: no animator to set \"{parameter}\" on");
     }

@@ -86,6 +86,7 @@ public class PickAbleObjects : pickableObject
         var box = held.GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
         held.SetParent(parent);
+        Sfx.Play(Sfx.Pick, parent.position, 0.7f);
 
         var gm = GameManager.instance;
         var follow = gm != null ? gm.GetComponent<cameraMove>() : null;
@@ -111,6 +112,7 @@ public class PickAbleObjects : pickableObject
         interacted = false;
         base.Throw();
         var held = Held;
+        Sfx.Play(Sfx.Drop, held.position, 0.6f);
         held.SetParent(null);
         if (object_rb != null)
         {

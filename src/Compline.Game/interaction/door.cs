@@ -39,6 +39,7 @@ public class door : interactable
         {
             if (anim != null) anim.SetBool(parameter, true);
             else Log.Error($"{DebugPath}: no animator to open the door");
+            Sfx.Play(Sfx.DoorOpen, transform.position);
             DoorObstacles.Release(gameObject);
         }
         Log.Info("Door Animator");

@@ -13,6 +13,7 @@ public class wallDestruction : Component
         gm.dest++;
         if (gm.dest <= gm.maxdest) return;
         gm.dest = 0;
+        Sfx.Play(Sfx.Break, transform.position);
         gameObject.SetActive(false);
     }
 }

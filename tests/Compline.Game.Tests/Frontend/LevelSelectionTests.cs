@@ -49,6 +49,9 @@ public class LevelSelectionTests
         Assert.Equal(new[] { true, true, false, false, false, false, false, false, false, false }, Playable(w, "Mode1"));
         var captions = w.Any("Mode1").GetComponentsInChildren<Button>(true).Select(b => b.transform.Find("Caption")!.GetComponent<Text>()!.text).ToArray();
         Assert.Equal(new[] { "LEVEL", "LEVEL" }.Concat(Enumerable.Repeat("COMING SOON", 8)), captions);
+        // Shut, but not locked: the progress reached them, so no padlock.
+        w.Host.Frame();
+        Assert.All(w.Any("Mode1").GetComponentsInChildren<Button>(true), b => Assert.False(b.transform.Find("Lock")!.gameObject.activeSelf));
     }
 
     [Fact]
