@@ -87,11 +87,11 @@ public sealed class GameScreenshotTests
         finally { rt.Shutdown(); }
     }
 
-    // Past the rate prompt (which a player, and the bot that only stands, closes); level 1 is in its
-    // opening with the skip button, level 2 shows its task.
+    // Past the rate prompt (which a player, and the bot that only stands, closes): each level is
+    // in its opening, with the skip button up.
     [WindowTheory]
     [InlineData(0, "level1-start", "SkipBtn")]
-    [InlineData(1, "level2-start", "CutsceneCaption")]
+    [InlineData(1, "level2-start", "SkipBtn")]
     public void The_start_of_a_level(int activity, string name, string shown)
     {
         var rt = Start(GameManager.GamePlayScene, activity);
@@ -120,13 +120,13 @@ public sealed class GameScreenshotTests
         {
             // The countdown is cut short and the player walks up to her once she is out, so the
             // meeting takes seconds instead of minutes; then he stands still.
-            rt.InputFeed = new AutoplayBot(Walkthrough.Parse("waitactive Nun\ngoto Nun within 2.5\nstand 60", "meet.walk"));
+            rt.InputFeed = new AutoplayBot(Walkthrough.Parse("press SkipBtn timeout 6\nwaitactive Nun\ngoto Nun within 2.5\nstand 60", "meet.walk"));
             var gm = GameManager.instance!;
             MyTimer? timer = null;
             PlayUntil(rt, () => (timer = GameObject.Find("Activities/Activity1/Countdown")?.GetComponent<MyTimer>()) is { } t && t.isActiveAndEnabled && t.level == 1, 20, "the countdown to start");
             timer!.textCount = 0.5f;
             var nun = gm.Nun!.GetComponent<EnemySightNew>()!;
-            var player = GameObject.FindWithTag("Player")!.transform;
+            var player = gm.Player.transform;
             // Close, and in view: her attack turns the player's view to her. The shot is taken
             // then, before the catch brings up the lose panel and its ad.
             bool Facing()
