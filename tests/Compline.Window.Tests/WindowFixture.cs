@@ -23,6 +23,17 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
+    /// <summary>artifacts/screens: screenshots of the game itself, for people to look at.</summary>
+    public static string Screens
+    {
+        get
+        {
+            var dir = Path.Combine(Path.GetDirectoryName(Artifacts)!, "screens");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
     /// <summary>A fresh runtime drawing into the window, with an empty live scene.</summary>
     public Runtime NewRuntime(string scene = "WindowTest")
     {

@@ -393,7 +393,8 @@ w("              - {type: RectTransform, anchorMin: [0, 0], anchorMax: [1, 0], p
 w('              - {type: Image, color: "#000000", raycastTarget: false}')
 w("      - name: CutsceneCaption")
 w("        components:")
-w("          - {type: RectTransform, anchorMin: [0, 0], anchorMax: [1, 0], anchoredPosition: [0, 190], sizeDelta: [-360, 80]}")
+# Between the joystick (bottom left) and the action buttons (bottom right), two lines when long.
+w("          - {type: RectTransform, anchorMin: [0, 0], anchorMax: [1, 0], anchoredPosition: [0, 190], sizeDelta: [-880, 110]}")
 w('          - {type: Text, text: "", fontSize: 42, alignment: MiddleCenter, color: "#EDE6DA", raycastTarget: false}')
 w("          - type: TimeLineText")
 w("            enabled: false")

@@ -10,7 +10,7 @@ public sealed class AutoplayBot : IInputFeed
 {
     readonly Walkthrough _walk;
     int _step = -1;
-    double _stepStart, _stepTime;
+    double _stepStart;
     readonly NavMeshPath _path = new();
     readonly Vector3[] _corners = new Vector3[256];
     int _cornerCount, _corner;
@@ -18,10 +18,27 @@ public sealed class AutoplayBot : IInputFeed
     float _bestDistance;
     int _clickStage;
     Vector2 _clickAt;
+    string _clickName = "";
+    bool _clickForStep;
     bool _finished;
+    readonly LookSteer _look = new();
+    // The player whose look rates were read, and the components they come from.
+    GameObject? _ratesOf;
+    MyScript? _binding;
+    RigidbodyFirstPersonController? _controller;
 
-    /// <summary>Degrees of view error that the right stick corrects at full deflection.</summary>
-    public float LookGain { get; set; } = 40f;
+    // Metres a second the walk aims at (the body's own top speed on the flat is 8).
+    const float WalkSpeed = 8f;
+
+    // Degrees off the target's centre that a look step accepts, on each axis.
+    const float LookTolerance = 0.6f;
+
+    // Speed toward the goal a metre short of it; the ground's drag stops a gliding body in
+    // about a fifth of its speed in metres, so this lands most of a glide short of the goal.
+    const float ArrivalRate = 4f;
+
+    // Longest step the body may take in one frame while walking.
+    const float MaxStride = 0.35f;
 
     /// <summary>The scene the bot plays in; it waits through any other.</summary>
     public string SceneName { get; init; } = GameManager.GamePlayScene;
@@ -45,31 +62,36 @@ public sealed class AutoplayBot : IInputFeed
     public void Apply(Runtime rt)
     {
         var input = rt.Input;
+        _look.BeginFrame();
         // Pad axes hold their last value: centre the sticks every frame, so a step that does not steer stands still.
         input.SetGamepadAxis(GamepadAxis.LeftX, 0f);
         input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
         input.SetGamepadAxis(GamepadAxis.RightX, 0f);
         input.SetGamepadAxis(GamepadAxis.RightY, 0f);
-        if (_clickStage > 0) { Click(input); return; }
-        if (_finished) return;
+        // The bot plays in the level scene only; it waits through the splash and menus.
+        if (rt.Scenes.ActiveScene.name != SceneName)
+        {
+            // A click the scene change cut short lets go of the button.
+            if (_clickStage > 0) input.SetMouseButton(0, false);
+            _clickStage = 0;
+            return;
+        }
+        double now = rt.Clock.UnscaledTime;
+        if (_clickStage > 0) { Click(input, now); return; }
         // Dialogs of the ad and consent services can come up at any time and take the pointer: answer them first, as a player would.
         foreach (var answer in DialogAnswers)
         {
-            if (input.ElementLocator?.Invoke(answer) is { } at && rt.Scenes.ActiveScene.name == SceneName)
+            if (input.ElementLocator?.Invoke(answer) is { } at)
             {
-                _clickAt = at;
-                _clickStage = 1;
-                Click(input);
+                Log.Info($"autoplay: answering the dialog with {answer}");
+                StartClick(input, at, answer, forStep: false, now);
                 return;
             }
         }
-        // The bot plays in the level scene only; it waits through the splash and menus.
-        if (rt.Scenes.ActiveScene.name != SceneName) return;
-        double now = rt.Clock.UnscaledTime;
+        if (_finished) return;
         if (_step < 0) Next(now);
         if (_finished) return;
         var s = _walk.Steps[_step];
-        _stepTime = rt.Clock.Time;
         double elapsed = now - _stepStart;
         input.GamepadConnected = true;
         switch (s.Verb)
@@ -94,13 +116,9 @@ public sealed class AutoplayBot : IInputFeed
                 break;
             case Walkthrough.Verb.Press:
             case Walkthrough.Verb.Dismiss:
-                if (UISystem.FindActiveByName(s.Arg) is { } at)
-                {
-                    _clickAt = at;
-                    _clickStage = 1;
-                    Click(input);
-                    Next(now);
-                }
+                // The locator finds the service dialogs' buttons too, and nothing that a dialog covers:
+                // a button beneath an ad waits until the ad is gone.
+                if (input.ElementLocator?.Invoke(s.Arg) is { } at) StartClick(input, at, s.Arg, forStep: true, now);
                 else if (elapsed > s.Timeout)
                 {
                     if (s.Verb == Walkthrough.Verb.Dismiss) Next(now);
@@ -112,7 +130,7 @@ public sealed class AutoplayBot : IInputFeed
                 else if (elapsed > 10) Fail($"{s.Arg} is not in the scene to look at");
                 break;
             case Walkthrough.Verb.Goto:
-                if (Target(s.Arg) is { } goal) { if (Walk(input, goal, s.Number, now)) Next(now); }
+                if (Target(s.Arg) is { } goal) { if (Walk(input, goal, s.Number, now, rt.Clock.UnscaledDeltaTime)) Next(now); }
                 else if (elapsed > 10) Fail($"{s.Arg} is not in the scene to walk to");
                 break;
         }
@@ -138,13 +156,37 @@ public sealed class AutoplayBot : IInputFeed
         _finished = true;
     }
 
-    // A click holds the press for two frames and releases on the third, at the button's centre, as a script's click does.
-    void Click(InputState input)
+    void StartClick(InputState input, Vector2 at, string name, bool forStep, double now)
+    {
+        _clickAt = at;
+        _clickName = name;
+        _clickForStep = forStep;
+        _clickStage = 1;
+        Click(input, now);
+    }
+
+    // A click holds the press for two frames and releases on the third, at the button's centre,
+    // as a script's click does. A button clicks on its release, so a dialog that comes up while
+    // the press is held swallows the click: the press step is then taken again once the dialog
+    // is answered. The step is done only when the release reached the button.
+    void Click(InputState input, double now)
     {
         input.SetMousePosition(_clickAt);
-        if (_clickStage < 3) { input.SetMouseButton(0, true); _clickStage++; }
-        else { input.SetMouseButton(0, false); _clickStage = 0; }
+        if (_clickForStep && Covered(input, _clickName))
+        {
+            input.SetMouseButton(0, false);
+            _clickStage = 0;
+            Log.Info($"autoplay: the click on {_clickName} was cut off by a dialog; pressing again");
+            return;
+        }
+        if (_clickStage < 3) { input.SetMouseButton(0, true); _clickStage++; return; }
+        input.SetMouseButton(0, false);
+        _clickStage = 0;
+        if (_clickForStep) Next(now);
     }
+
+    // The button is up in the scene's UI but a service dialog lies over it.
+    static bool Covered(InputState input, string name) => UISystem.FindActiveByName(name) is not null && input.ElementLocator?.Invoke(name) is null;
 
     static readonly string[] DialogAnswers = { "ConsentYes", "RateLater", "AdClose" };
 
@@ -160,21 +202,25 @@ public sealed class AutoplayBot : IInputFeed
         if (view is null) return false;
         var d = target - view.position;
         float yawErr = YawError(view.forward, d);
-        float pitchNow = MathF.Asin(Math.Clamp(view.forward.Y, -1f, 1f)) * Mathf.Rad2Deg;
         float pitchWant = MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Mathf.Rad2Deg;
-        float pitchErr = pitchWant - pitchNow;
-        Steer(input, yawErr, pitchErr, 0f);
-        return MathF.Abs(yawErr) < 3f && MathF.Abs(pitchErr) < 4f;
+        float pitchErr = pitchWant - Pitch(view.forward);
+        // Done when the view will be on target once last frame's turn has landed, and the body has
+        // stopped: a player still sliding from the walk would slide off what it aims at. Small
+        // things (a key lying flat) show only a degree or two, so the aim must be close.
+        if (MathF.Abs(Mathf.DeltaAngle(_look.InFlight.X, yawErr)) < LookTolerance && MathF.Abs(pitchErr - _look.InFlight.Y) < LookTolerance && Settled()) return true;
+        Steer(input, yawErr, pitchErr, 0f, dt);
+        return false;
     }
 
-    bool Walk(InputState input, Vector3 goal, float within, double now)
+    bool Walk(InputState input, Vector3 goal, float within, double now, float dt)
     {
         var player = Player;
         var view = View;
         if (player is null || view is null) return false;
         var p = player.position;
         float dist = Flat(goal - p).Length();
-        if (dist <= within) { Steer(input, 0, 0, 0); return true; }
+        // Arrived once inside the radius and stopped; the body may still slide out of it.
+        if (dist <= within && Settled()) return true;
         if (dist < _bestDistance - 0.1f) { _bestDistance = dist; _lastProgressTime = now; }
         // Re-plan now and then, and at once when stuck.
         bool stuck = now - _lastProgressTime > 2.5;
@@ -188,12 +234,18 @@ public sealed class AutoplayBot : IInputFeed
         var aim = _cornerCount > 0 ? _corners[_corner] : goal;
         if (Flat(aim - p).Length() < 0.2f) aim = goal;
         float yawErr = YawError(view.forward, aim - p);
+        // The body runs at one speed whatever the stick's deflection, so the pace is kept by
+        // pushing only while slower than wanted: full speed when facing the way, slower in a
+        // turn, none for a wide turn (made on the spot); slowing down toward the goal so the
+        // glide after the last push ends near it, and none inside the radius; and never more
+        // than a short stride a frame, so a slow frame cannot carry the body past a corner.
+        float facing = MathF.Abs(Mathf.DeltaAngle(_look.InFlight.X, yawErr));
+        float pace = facing < 30f ? WalkSpeed : facing < 70f ? WalkSpeed * 0.35f : 0f;
+        pace = dist <= within ? 0f : MathF.Min(pace, ArrivalRate * dist);
+        if (dt > 0f) pace = MathF.Min(pace, MaxStride / dt);
+        float forward = Speed() < pace ? 1f : 0f;
         // Level the view while walking so the forward push is along the floor.
-        float pitchNow = MathF.Asin(Math.Clamp(view.forward.Y, -1f, 1f)) * Mathf.Rad2Deg;
-        float forward = MathF.Abs(yawErr) < 30f ? 1f : MathF.Abs(yawErr) < 70f ? 0.35f : 0f;
-        // Slow down on the last metre so the stop lands inside the radius.
-        if (dist < within + 0.8f) forward *= 0.5f;
-        Steer(input, yawErr, -pitchNow * 0.5f, forward);
+        Steer(input, yawErr, -Pitch(view.forward), forward, dt);
         return false;
     }
 
@@ -208,21 +260,44 @@ public sealed class AutoplayBot : IInputFeed
         if (_cornerCount > 1) _corner = 1;
     }
 
-    void Steer(InputState input, float yawErr, float pitchErr, float forward)
+    void Steer(InputState input, float yawErr, float pitchErr, float forward, float dt)
     {
+        var (yawRate, pitchRate) = LookRates();
+        var look = _look.Stick(yawErr, pitchErr, dt, yawRate, pitchRate, DesktopSettings.Current.InvertY);
         input.SetGamepadAxis(GamepadAxis.LeftX, 0f);
-        input.SetGamepadAxis(GamepadAxis.LeftY, -forward);
-        input.SetGamepadAxis(GamepadAxis.RightX, PastDeadZone(yawErr / LookGain));
-        input.SetGamepadAxis(GamepadAxis.RightY, PastDeadZone(-pitchErr / LookGain));
+        input.SetGamepadAxis(GamepadAxis.LeftY, LookSteer.ForwardStick(forward));
+        input.SetGamepadAxis(GamepadAxis.RightX, look.X);
+        input.SetGamepadAxis(GamepadAxis.RightY, look.Y);
     }
 
-    // Pads ignore small deflections; a correction starts just past that edge so fine aiming still turns.
-    static float PastDeadZone(float v)
+    // Degrees a second that a fully deflected right stick turns the view (yaw, pitch): the
+    // player's pad look speed in drag pixels times the look's degrees a pixel.
+    (float Yaw, float Pitch) LookRates()
     {
-        v = Math.Clamp(v, -1f, 1f);
-        if (MathF.Abs(v) < 0.01f) return 0f;
-        return MathF.Sign(v) * (DesktopInput.StickDeadZone + 0.01f + (1f - DesktopInput.StickDeadZone - 0.01f) * MathF.Abs(v));
+        var player = Player?.gameObject;
+        if (!ReferenceEquals(player, _ratesOf))
+        {
+            _ratesOf = player;
+            _binding = player?.GetComponent<MyScript>();
+            _controller = player?.GetComponent<RigidbodyFirstPersonController>();
+        }
+        float speed = _binding != null ? _binding.GamepadLookSpeed : 600f;
+        var look = _controller != null ? _controller.mouseLook : null;
+        float scale = look?.SensitivityScale ?? 1f;
+        return (speed * (look?.XSensitivity ?? 2f) * scale, speed * (look?.YSensitivity ?? 2f) * scale);
     }
+
+    bool Settled() => Speed() < 0.3f;
+
+    // The player's speed along the floor (metres a second).
+    float Speed()
+    {
+        var body = Player?.GetComponent<Rigidbody>();
+        return body == null || body.IsSleeping() ? 0f : Flat(body.Velocity).Length();
+    }
+
+    // Degrees above the horizon.
+    static float Pitch(Vector3 forward) => MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * Mathf.Rad2Deg;
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

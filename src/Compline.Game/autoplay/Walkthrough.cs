@@ -1,7 +1,7 @@
 // A level's walkthrough: the steps the autoplay bot takes, one a line, `#` comments.
 //   wait S                      wait S seconds of game time
-//   goto PATH [within R]        walk along the navigation mesh until within R metres (default 1.2) of the object
-//   look PATH                   turn the view toward the object
+//   goto PATH [within R]        walk along the navigation mesh until within R metres (default 1.2) of the object, stopped
+//   look PATH                   turn the view onto the object and let the player come to rest
 //   press NAME [timeout S]      click the on-screen button of that name once it is shown (default 15 s)
 //   dismiss NAME                click it if it shows within 3 s, else go on (dialogs that may not come)
 //   key NAME                    press a key for one frame

@@ -46,6 +46,49 @@ public class AutoplayBotTests : IDisposable
         _host.AssertNoExceptions();
     }
 
+    const string Panel = """
+        name: BotPanel
+        objects:
+          - name: Canvas
+            components:
+              - type: Canvas
+            children:
+              - name: Go
+                components:
+                  - {type: RectTransform, anchorMin: [0.5, 0.5], anchorMax: [0.5, 0.5], sizeDelta: [200, 80]}
+                  - {type: Image, color: "#404040"}
+                  - type: Button
+        """;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_click_that_a_dialog_cuts_off_is_made_again_once_the_dialog_is_answered(int framesIntoClick)
+    {
+        var lib = RepoContent.Library();
+        lib.AddScene("tests/BotPanel.yaml", Panel);
+        lib.RegisterScenes(_host.Runtime.Scenes);
+        _host.Load("BotPanel");
+        int clicks = 0;
+        GameObject.Find("Canvas/Go")!.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
+        // The stand-in services run from the start, as the game's ad layer makes them.
+        _ = Compline.Engine.Services.ConsentSimulation.Current;
+        var bot = new AutoplayBot(Walkthrough.Parse("press Go\nwait 0.2\n", "bot.walk")) { SceneName = "BotPanel" };
+        _host.Runtime.InputFeed = bot;
+        _host.Frame();
+        Assert.True(_host.Runtime.Input.GetMouseButton(0), "the bot should be pressing the button");
+        // A dialog opens while the press is held (or on the frame it lets go).
+        _host.Frame(framesIntoClick - 1);
+        var rate = new Compline.Engine.Services.RateDialog("Enjoying it?", "Rate us");
+        rate.Show();
+        _host.Until(() => bot.Finished, 5, "the walkthrough");
+        Assert.False(rate.IsShowing, "the bot answers the dialog");
+        Assert.Equal(1, clicks);
+        Assert.Null(bot.Failure);
+        _host.AssertNoExceptions();
+    }
+
     [Theory]
     [InlineData("jump 1", "bot.walk:1: unknown step 'jump'")]
     [InlineData("wait x", "bot.walk:1: 'x' is not seconds")]

@@ -33,6 +33,34 @@ public class WalkthroughTests : IDisposable
         var bot = Start(activity);
         var win = GameManager.instance!.winPanel;
         _host.Until(() => win.activeSelf || bot.Finished && bot.Failure is not null, limit, "the win panel");
+        AssertWon(activity, bot);
+    }
+
+    // A window's frames are neither short nor even: the look must settle and the throw land at
+    // any pace, the pace of a loaded machine's software renderer included.
+    [Theory]
+    [InlineData(0, 15, 15, 1)]
+    [InlineData(1, 15, 15, 1)]
+    [InlineData(0, 15, 45, 2)]
+    [InlineData(1, 15, 45, 3)]
+    [InlineData(1, 8, 30, 4)]
+    public void The_bot_wins_at_low_and_uneven_frame_rates(int activity, int minFps, int maxFps, int seed)
+    {
+        var bot = Start(activity);
+        var win = GameManager.instance!.winPanel;
+        var pace = new System.Random(seed);
+        double end = _host.Runtime.Clock.UnscaledTime + 150;
+        while (!win.activeSelf && !(bot.Finished && bot.Failure is not null) && _host.Runtime.Clock.UnscaledTime < end)
+        {
+            double fps = minFps + (maxFps - minFps) * pace.NextDouble();
+            _host.Runtime.Frame((float)(1 / fps));
+        }
+        AssertWon(activity, bot);
+    }
+
+    void AssertWon(int activity, AutoplayBot bot)
+    {
+        var win = GameManager.instance!.winPanel;
         Assert.True(win.activeSelf, $"{bot.Failure}\n{string.Join("\n", Log.Sink.RecentLines().TakeLast(25).Select(l => l.Text))}");
         Assert.Equal(activity + 1, PlayerPrefs.GetInt("UnlockedLevel01"));
         // The way out was earned: the front door opened with its key (and the crate broke for level 2).

@@ -1,0 +1,170 @@
+// The game itself in the real window at 1280x720, its real content and its own frame pace
+// (each frame's delta is the real time the last one took, as the game's loop does): the
+// main menu, the start of levels 1 and 2, the nun up close and the win panel. Each saves
+// its screenshot under artifacts/screens/ for people to look at, and checks what the game
+// state says about the picture and that the picture is not blank.
+using System.Diagnostics;
+using System.Numerics;
+using Compline.Engine;
+using Compline.Engine.Services;
+using Compline.Game;
+
+namespace Compline.Window.Tests;
+
+[Collection("window")]
+public sealed class GameScreenshotTests
+{
+    readonly WindowFixture _w;
+
+    public GameScreenshotTests(WindowFixture w) => _w = w;
+
+    /// <summary>A runtime on the window with every scene of the content registered, started at <paramref name="scene"/>.</summary>
+    Runtime Start(string scene, int activity = 0, bool consentAsked = false)
+    {
+        var rt = _w.NewRuntime();
+        PlayerPrefs.Store = ProgressStore.InMemory();
+        PlayerPrefs.SetInt(ProgressKeys.Activity, activity);
+        PlayerPrefs.SetInt("CurrentLevel01", activity);
+        PlayerPrefs.SetInt("UnlockedLevel01", activity);
+        var root = ContentBootstrap.FindContentRoot(null);
+        Assert.NotNull(root);
+        var errors = ContentBootstrap.Load(root!, rt);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        // A player outside the consent region is never asked; the bot's run is asked, as on a first launch here.
+        ConsentSimulation.Current.TreatAsTestDevice = consentAsked;
+        ContentBootstrap.BeforeFirstScene(rt, scene);
+        rt.Scenes.LoadNow(scene);
+        Assert.Null(rt.Scenes.LastLoadError);
+        return rt;
+    }
+
+    /// <summary>Plays frames at the window's pace until the condition holds; fails with the log's tail after the limit (real seconds).</summary>
+    static void PlayUntil(Runtime rt, Func<bool> done, double limitSeconds, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!done())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            if (now > limitSeconds)
+                Assert.Fail($"not reached within {limitSeconds} s: {what}\n{string.Join("\n", Log.Sink.RecentLines().TakeLast(20).Select(l => l.Text))}");
+            rt.Frame((float)(now - last));
+            last = now;
+        }
+    }
+
+    static void PlayFor(Runtime rt, double seconds)
+    {
+        double end = rt.Clock.UnscaledTime + seconds;
+        PlayUntil(rt, () => rt.Clock.UnscaledTime >= end, seconds + 30, $"{seconds} s of play");
+    }
+
+    /// <summary>Saves the frame on screen as artifacts/screens/NAME.png and checks that it is a picture, not a blank.</summary>
+    Frame Shot(string name)
+    {
+        var px = _w.Backend.CaptureFrame(out int width, out int height);
+        Assert.NotNull(px);
+        Assert.Equal((1280, 720), (width, height));
+        Assert.True(_w.Backend.SaveScreenshot(Path.Combine(WindowFixture.Screens, name + ".png")));
+        var f = new Frame(px!, width, height);
+        Assert.True(f.Spread() > 6, $"{name}: the picture is nearly uniform (spread {f.Spread():0.0})");
+        return f;
+    }
+
+    static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    [WindowFact]
+    public void The_main_menu()
+    {
+        var rt = Start(GameManager.MainMenuScene);
+        try
+        {
+            PlayFor(rt, 1.5);
+            Assert.Equal(GameManager.MainMenuScene, rt.Scenes.ActiveScene.name);
+            Assert.NotNull(UISystem.FindActiveByName("play"));
+            Shot("main-menu");
+        }
+        finally { rt.Shutdown(); }
+    }
+
+    // Past the rate prompt (which a player, and the bot that only stands, closes): each level is
+    // in its opening, with the skip button up.
+    [WindowTheory]
+    [InlineData(0, "level1-start", "SkipBtn")]
+    [InlineData(1, "level2-start", "SkipBtn")]
+    public void The_start_of_a_level(int activity, string name, string shown)
+    {
+        var rt = Start(GameManager.GamePlayScene, activity);
+        try
+        {
+            rt.InputFeed = Standing();
+            PlayFor(rt, 4.0);
+            Assert.Equal(GameManager.GamePlayScene, rt.Scenes.ActiveScene.name);
+            Assert.NotNull(GameObject.Find($"Activities/Activity{activity}"));
+            Assert.NotNull(UISystem.FindActiveByName(shown));
+            Assert.Null(rt.Input.ElementLocator?.Invoke("RateLater"));
+            Shot(name);
+            Assert.Empty(Log.Sink.Exceptions);
+        }
+        finally { rt.Shutdown(); }
+    }
+
+    // A bot that never moves the player and only answers the services' dialogs.
+    static AutoplayBot Standing() => new(Walkthrough.Parse("stand 600", "still.walk"));
+
+    [WindowFact]
+    public void The_nun_up_close()
+    {
+        var rt = Start(GameManager.GamePlayScene, activity: 1);
+        try
+        {
+            // The countdown is cut short and the player walks up to her once she is out, so the
+            // meeting takes seconds instead of minutes; then he stands still.
+            rt.InputFeed = new AutoplayBot(Walkthrough.Parse("press SkipBtn timeout 6\nwaitactive Nun\ngoto Nun within 2.5\nstand 60", "meet.walk"));
+            var gm = GameManager.instance!;
+            MyTimer? timer = null;
+            PlayUntil(rt, () => (timer = GameObject.Find("Activities/Activity1/Countdown")?.GetComponent<MyTimer>()) is { } t && t.isActiveAndEnabled && t.level == 1, 20, "the countdown to start");
+            timer!.textCount = 0.5f;
+            var nun = gm.Nun!.GetComponent<EnemySightNew>()!;
+            var player = gm.Player.transform;
+            // Close, and in view: her attack turns the player's view to her. The shot is taken
+            // then, before the catch brings up the lose panel and its ad.
+            bool Facing()
+            {
+                var view = Camera.main!.transform;
+                var to = nun.transform.position + Vector3.UnitY * 1.3f - view.position;
+                return Vector3.Dot(Vector3.Normalize(to), view.forward) > MathF.Cos(25f * MathF.PI / 180f);
+            }
+            PlayUntil(rt, () => nun.gameObject.activeInHierarchy && FlatDistance(nun.transform.position, player.position) < 2f && Facing() || gm.losePanel.activeSelf, 60, "the nun near the player, in view");
+            Assert.False(gm.losePanel.activeSelf, "the player was caught before she came into view");
+            Assert.Null(AdSimulation.Current.Showing);
+            Assert.True(FlatDistance(nun.transform.position, player.position) < 2f);
+            Shot("nun-close");
+            Assert.Empty(Log.Sink.Exceptions);
+        }
+        finally { rt.Shutdown(); }
+    }
+
+    [WindowFact]
+    public void The_bot_wins_level_1_and_the_win_panel_shows()
+    {
+        // A first launch: the consent and rate dialogs come up and the bot answers them itself.
+        var rt = Start(GameManager.GamePlayScene, activity: 0, consentAsked: true);
+        try
+        {
+            var bot = AutoplayBot.ForStoredActivity(ContentBootstrap.FindContentRoot(null)!)!;
+            rt.InputFeed = bot;
+            var win = GameManager.instance!.winPanel;
+            PlayUntil(rt, () => win.activeSelf || bot.Failure is not null, 90, "the win panel");
+            Assert.Null(bot.Failure);
+            PlayFor(rt, 1.0);
+            Assert.True(win.activeInHierarchy);
+            Assert.Equal(1, PlayerPrefs.GetInt("UnlockedLevel01"));
+            Assert.Equal(true, ConsentSimulation.Current.Consented);
+            Assert.True(Log.Sink.Contains("autoplay: answering the dialog with ConsentYes"));
+            Shot("win-panel");
+            Assert.Empty(Log.Sink.Exceptions);
+        }
+        finally { rt.Shutdown(); }
+    }
+}
