@@ -234,6 +234,7 @@ for i in range(20):
     w(f"            OnInit:")
     w(f"              - {{target: Activities/Activity{i}/Countdown, method: SetActive, arg: true}}")
     w(f"              - {{target: Activities/Activity{i}/Opening, method: SetActive, arg: true}}")
+    w(f"              - {{target: Canvas/Controls/Objective{i}, method: SetActive, arg: true}}")
     w(f"        children:")
     if i == 0:
         w("          # Level 1: the front-door key lies on the living-room mantel; the front door needs it.")
@@ -331,6 +332,22 @@ w("                onClick:")
 w("                  - {target: GameManager, component: GameManager, method: PauseGame}")
 w("            overrides:")
 w('              Text: {Text: {text: "II", fontSize: 40}}')
+# Each built level's task, typed under the countdown once play begins (the controls come
+# back after the opening) and again whenever they come back, so a skipped opening still says
+# what to do.
+OBJECTIVES = {
+    0: "Find the front-door key, then get out through the front door.",
+    1: "Break the storeroom crate with the axe, take the key, get out.",
+}
+for i, line in OBJECTIVES.items():
+    w(f"          - name: Objective{i}")
+    w("            active: false")
+    w("            components:")
+    w(f"              - {rt((0,1),(1,1),(0,-112),(-600,40))}")
+    w('              - {type: Text, text: "", fontSize: 26, alignment: MiddleCenter, color: "#BFB6A6", raycastTarget: false}')
+    w("              - type: TimeLineText")
+    w(f"                ShowText: {{ref: Canvas/Controls/Objective{i}}}")
+    w(f'                TimeLineTxt: "{line}"')
 for name, y, size, col in (("infoText", -170, 44, "#E6DFD3"), ("warningText", -230, 36, "#D9A441")):
     w(f"      - name: {name}")
     w(f"        components:")

@@ -569,7 +569,7 @@ def build():
     place(hall, "HallRug", "HouseRug", 0, 0, 4.1, 0, (0.8, 1, 2.0))
     place(hall, "HallConsole", "HouseNightstand", IN_W + 0.22, 0, 2.75, 90)
     place(hall, "HallPainting", "HousePainting", IN_E, 1.65, 5.2, -90)
-    place(hall, "HallLamp", "HouseCeilingLamp", 0, 2.0, 4.1)
+    place(hall, "HallLamp", "HouseCeilingLamp", 0, 2.3, 4.1)
     place(hall, "BackHallLampFlicker", "HouseWallLamp", XSW + T_IN / 2 + 0.15, 1.9, 8.6, 90)
     living = ig.group("LivingRoom")
     place(living, "Fireplace", "HouseFireplace", OW, 0, 4.5, 90)
@@ -585,7 +585,7 @@ def build():
     place(kitchen, "KitchenTable", "HouseTable", 4.3, 0, 4.6)
     place(kitchen, "KitchenChairSouth", "HouseChair", 4.3, 0, 3.85, 0)
     place(kitchen, "KitchenChairNorth", "HouseChair", 4.3, 0, 5.35, 180)
-    place(kitchen, "KitchenLamp", "HouseCeilingLamp", 4.3, 2.0, 4.6)
+    place(kitchen, "KitchenLamp", "HouseCeilingLamp", 4.3, 2.3, 4.6)
     chapel = ig.group("Chapel")
     place(chapel, "Altar", "HouseAltar", OW + 0.45, 0, 9.6, 90)
     for i, x in enumerate([-5.1, -4.15, -3.2], 1):
@@ -604,7 +604,7 @@ def build():
     # -- first floor
     i1 = inner.group("FirstFloor")
     landing = i1.group("Landing")
-    place(landing, "LandingLamp", "HouseCeilingLamp", 0, y1 + 2.0, 4.0)
+    place(landing, "LandingLamp", "HouseCeilingLamp", 0, y1 + 2.3, 4.0)
     place(landing, "LandingPainting", "HousePainting", XSW + T_IN / 2, y1 + 1.6, 8.1, 90)
     b1 = i1.group("Bedroom1")
     place(b1, "Bed", "HouseBed", OW + 1.05, y1, 4.5, 90)
