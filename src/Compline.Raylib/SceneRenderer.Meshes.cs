@@ -93,10 +93,9 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableDepthMask();
         foreach (var o in _opaque)
         {
-            UseLightsFor(o.Bounds);
             if (o.Batch is { } b)
             {
-                SetMaterial(b.material, false);
+                SetMaterial(b.material, false, o.Bounds);
                 DrawMesh(_meshes.Get(b), _mat, Matrix4x4.Identity);
                 Counts.DrawCalls++;
                 Counts.Batches++;
@@ -139,7 +138,6 @@ internal sealed unsafe partial class SceneRenderer
                     FlushImmediate();
                     var m = mr.DrawMaterial;
                     SetBlend(m.renderMode == MaterialRenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
-                    UseLightsFor(mr.bounds);
                     DrawRenderer(mr, m);
                     break;
                 case SpriteRenderer sr: Immediate(BlendMode.Alpha); DrawSprite(sr); break;
@@ -155,19 +153,23 @@ internal sealed unsafe partial class SceneRenderer
     {
         var gpu = _meshes.Get(r.mesh!);
         var world = r.transform.localToWorldMatrix;
-        SetMaterial(m, world.GetDeterminant() < 0f);
+        SetMaterial(m, world.GetDeterminant() < 0f, r.bounds);
         DrawMesh(gpu, _mat, Convert.ToRaylib(world));
         Counts.DrawCalls++;
     }
 
-    void SetMaterial(EngineMaterial m, bool mirrored)
+    // The program for the material, its surface values and the lights that reach `bounds`.
+    void SetMaterial(EngineMaterial m, bool mirrored, in Bounds bounds)
     {
+        var program = _lit.For(m.unlit, m.smoothness);
+        _mat.Shader = program.Shader;
         var map = &_mat.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = Convert.ToRaylib(m.color);
         map->Texture = _textures.Get(m.mainTexture);
         var s = m.mainTextureScale;
         var o = m.mainTextureOffset;
-        _lit.SetSurface(Convert.Rgb(m.emissionColor), m.unlit, m.smoothness, m.doubleSided, new Vector4(s.X, s.Y, o.X, o.Y));
+        program.SetSurface(Convert.Rgb(m.emissionColor), m.smoothness, m.doubleSided, new Vector4(s.X, s.Y, o.X, o.Y));
+        UseLightsFor(program, bounds);
         SetCull(m.doubleSided ? Cull.None : mirrored ? Cull.Front : Cull.Back);
     }
 
