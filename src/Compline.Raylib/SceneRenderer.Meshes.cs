@@ -40,12 +40,18 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     // Opaque draws go nearest first, so hidden pixels fail the depth test before they are shaded.
+    // Batches and simple meshes go through the depth pass first; a detailed mesh (more than
+    // DepthPassTriangles) is drawn once, writing its depth as it is shaded: the rasteriser's
+    // vertex work for it would cost more than the few hidden pixels it saves.
+    const int DepthPassTriangles = 64;
+
     struct Opaque
     {
         public StaticBatch? Batch;
         public MeshRenderer? Renderer;
         public Bounds Bounds;
         public float Distance;
+        public bool InDepthPass;
     }
 
     static readonly Comparison<Opaque> s_nearToFar = (a, b) => a.Distance.CompareTo(b.Distance);
@@ -62,7 +68,7 @@ internal sealed unsafe partial class SceneRenderer
             var b = batches[i];
             _meshes.Get(b);
             if (b.VertexCount == 0 || !Visible(b.bounds)) continue;
-            _opaque.Add(new Opaque { Batch = b, Bounds = b.bounds, Distance = DistanceTo(b.bounds) });
+            _opaque.Add(new Opaque { Batch = b, Bounds = b.bounds, Distance = DistanceTo(b.bounds), InDepthPass = true });
         }
         var meshes = reg.MeshRenderers;
         for (int i = 0; i < meshes.Count; i++)
@@ -72,12 +78,13 @@ internal sealed unsafe partial class SceneRenderer
             var bounds = r.bounds;
             if (!Visible(bounds)) continue;
             if (r.DrawMaterial.IsTransparent) { _blended.Add(new Blended { Renderer = r, Depth = Depth(bounds.center) }); continue; }
-            _opaque.Add(new Opaque { Renderer = r, Bounds = bounds, Distance = DistanceTo(bounds) });
+            _opaque.Add(new Opaque { Renderer = r, Bounds = bounds, Distance = DistanceTo(bounds), InDepthPass = r.mesh.triangles.Length <= DepthPassTriangles * 3 });
         }
         CollectionsMarshal.AsSpan(_opaque).Sort(s_nearToFar);
         Rlgl.ColorMask(false, false, false, false);
         foreach (var o in _opaque)
         {
+            if (!o.InDepthPass) continue;
             if (o.Batch is { } db) { SetCull(db.material.doubleSided ? Cull.None : Cull.Back); DrawMesh(_meshes.Get(db), _depthMat, Matrix4x4.Identity); }
             else
             {
@@ -89,14 +96,22 @@ internal sealed unsafe partial class SceneRenderer
             Counts.DrawCalls++;
         }
         Rlgl.ColorMask(true, true, true, true);
-        // The depth is final: the shaded pass only tests it.
+        // The depth is final but for the detailed meshes: the shaded pass only tests it.
         Rlgl.DisableDepthMask();
+        bool writing = false;
         foreach (var o in _opaque)
         {
+            if (o.InDepthPass == writing)
+            {
+                writing = !o.InDepthPass;
+                if (writing) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            }
             if (o.Batch is { } b)
             {
                 SetMaterial(b.material, false, o.Bounds);
-                DrawMesh(_meshes.Get(b), _mat, Matrix4x4.Identity);
+                var gpu = _meshes.Get(b);
+                DrawMesh(gpu, _mat, Matrix4x4.Identity);
+                Counts.Triangles += gpu.TriangleCount;
                 Counts.DrawCalls++;
                 Counts.Batches++;
             }
@@ -155,6 +170,7 @@ internal sealed unsafe partial class SceneRenderer
         var world = r.transform.localToWorldMatrix;
         SetMaterial(m, world.GetDeterminant() < 0f, r.bounds);
         DrawMesh(gpu, _mat, Convert.ToRaylib(world));
+        Counts.Triangles += gpu.TriangleCount;
         Counts.DrawCalls++;
     }
 

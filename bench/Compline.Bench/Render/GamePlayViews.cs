@@ -5,6 +5,7 @@
 // shows there: the house (inner) indoors, the grounds (outer) outside. Needs a display.
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Compline.Engine;
 using Compline.Raylib;
 
@@ -26,6 +27,15 @@ internal static class GamePlayViews
         new("front garden, house", new(1.6f, 1.5f, -3.5f), new(0.0f, 1.6f, 2.0f), true),
         new("front garden, gate", new(0.0f, 1.6f, 0.6f), new(0.0f, 1.2f, -18.0f), true),
     };
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    // Processor time of the calling thread: the game loop, and the rasteriser's vertex work and set-up, which run on it.
+    static double ThreadCpuMs() => ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 
     /// <summary>Runs the views on an open backend; screenshots go to `shots` when given.</summary>
     public static void Run(RaylibBackend backend, string? shots)
@@ -73,6 +83,7 @@ internal static class GamePlayViews
                 }
                 for (int i = 0; i < Warmup; i++) rt.Frame(1f / 60f);
                 ms.Clear();
+                double main0 = ThreadCpuMs();
                 var proc = Process.GetCurrentProcess();
                 var cpu0 = proc.TotalProcessorTime;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -83,12 +94,13 @@ internal static class GamePlayViews
                     ms.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
                 }
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                double main = (ThreadCpuMs() - main0) / Frames;
                 proc.Refresh();
                 // Processor time of all threads (the software rasteriser's included): less disturbed by other load than the wall clock.
                 double cpu = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / Frames;
                 var k = backend.LastFrame;
                 ms.Sort();
-                Console.WriteLine($"  {v.Name,-20} median {ms[Frames / 2],6:0.00} ms, p99 {ms[Frames * 99 / 100],6:0.00} ms, processor {cpu,6:0.0} ms; {k.DrawCalls} draws ({k.Batches} batches, {k.DynamicMeshes} single, {k.Transparent} blended), up to {k.Lights} lights a draw; {bytes / (double)Frames:0} bytes a frame");
+                Console.WriteLine($"  {v.Name,-20} median {ms[Frames / 2],6:0.00} ms, p99 {ms[Frames * 99 / 100],6:0.00} ms, processor {cpu,6:0.0} ms (main thread {main,5:0.0}); {k.DrawCalls} draws ({k.Batches} batches, {k.DynamicMeshes} single, {k.Transparent} blended), {k.Triangles} triangles, up to {k.Lights} lights a draw; {bytes / (double)Frames:0} bytes a frame");
                 if (shots is not null)
                 {
                     rt.Frame(1f / 60f);
