@@ -136,7 +136,8 @@ public sealed class RenderTests
         var rt = _w.NewRuntime();
         try
         {
-            // All in one cell of the batch grid, so they make one batch.
+            // All in one cell of an 8 m batch grid, so they make one batch.
+            RenderRegistry.Of(rt).Batches.CellSize = 8f;
             var cam = AddCamera(new Vector3(4, 1, -6), new Vector3(4, 1, 0));
             new GameObject("Lighting").AddComponent<RenderSettings>().ambientLight = EngineColor.white;
             var boxes = new List<MeshRenderer>();
