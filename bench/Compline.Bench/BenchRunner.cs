@@ -9,7 +9,7 @@ internal static class BenchRunner
         switch (name)
         {
             case "frameloop": FrameLoopBench.Run(); return 0;
-            case "render": return Render.RenderBench.Run();
+            case "render": return Render.RenderBench.Run(args.Skip(1).ToArray());
             case "ui": UIFrameBench.Run(); return 0;
             case "physics": PhysicsBench.Run(); return 0;
             case "nav": NavBench.Run(); return 0;

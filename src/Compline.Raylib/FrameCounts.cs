@@ -10,4 +10,6 @@ public struct FrameCounts
     public int Lights;
     public int Particles;
     public int Culled;
+    /// <summary>Triangles sent in the shaded pass (the depth pass sends the opaque ones again).</summary>
+    public int Triangles;
 }

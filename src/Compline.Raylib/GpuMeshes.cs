@@ -68,11 +68,14 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return e.Gpu;
     }
 
+    // Batch indices widened for Upload; kept, so a rebuild during play allocates nothing.
+    int[] _indexScratch = Array.Empty<int>();
+
     Mesh UploadBatch(StaticBatch b)
     {
-        var idx = new int[b.IndexCount];
-        for (int i = 0; i < idx.Length; i++) idx[i] = b.Indices[i];
-        return Upload(b.Positions, b.Normals, b.Uvs, idx, b.VertexCount, b.IndexCount, b.Colors);
+        if (_indexScratch.Length < b.IndexCount) _indexScratch = new int[Math.Max(b.IndexCount, _indexScratch.Length * 2)];
+        for (int i = 0; i < b.IndexCount; i++) _indexScratch[i] = b.Indices[i];
+        return Upload(b.Positions, b.Normals, b.Uvs, _indexScratch, b.VertexCount, b.IndexCount, b.Colors);
     }
 
     Mesh Upload(Vector3[] pos, Vector3[] nrm, Vector2[] uv, int[] tri, int vertexCount, int indexCount, byte[]? colors = null)

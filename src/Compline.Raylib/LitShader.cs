@@ -1,9 +1,14 @@
-// The lit surface shader (GLSL 330) and its uniform locations. Per pixel: texture x colour,
-// lit by the ambient colour and up to MaxLights point, spot and directional lights (smooth
-// fade to zero at each light's range, soft spot edges, an optional highlight), plus
-// emission, then exponential, squared-exponential or linear fog by distance to the eye.
-// Unlit materials skip the lights. A second, depth-only program serves the pass before shading. World space is the engine's; the view matrix carries the
-// Z mirror, so nothing here needs to know about handedness.
+// The surface shaders (GLSL 330). Per pixel: texture x colour, lit by the ambient colour and
+// up to MaxLights directional, point and spot lights (smooth fade to zero at each light's
+// range, soft spot edges), plus emission, then linear, exponential or squared-exponential
+// fog by distance to the eye. World space is the engine's; the view matrix carries the Z
+// mirror, so nothing here needs to know about handedness.
+//
+// The software rasteriser runs every side of a branch for every pixel, so nothing is left
+// to a branch: there is one program for unlit surfaces (no lights), one for matte ones and
+// one for glossy ones (the highlight); lights come sorted by kind, each kind in its own loop
+// whose bounds are the same for every pixel; fog is one formula whose terms the frame sets
+// (FogTerms). A fourth, depth-only program serves the pass before shading.
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -39,9 +44,11 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // LIT and GLOSS are defined (or not) before this text.
+    // lightPosRange: position and 1 / range^2; lightSplit: where the point lights start, where
+    // the spot lights start, how many lights there are (directional ones come first).
+    // fogTerms: f = mix(exp2(z * dist + w * dist^2), x + y * dist, fogColor.a).
     const string Fragment = """
-        #version 330
-        #define MAX_LIGHTS 16
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -49,69 +56,84 @@ internal sealed class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform float unlit;
-        uniform float smoothness;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec4 fogTerms;
+        #ifdef LIT
+        #define MAX_LIGHTS 16
         uniform float twoSided;
-        uniform int lightCount;
+        uniform ivec3 lightSplit;
         uniform vec4 lightPosRange[MAX_LIGHTS];
-        uniform vec4 lightDirType[MAX_LIGHTS];
+        uniform vec3 lightDir[MAX_LIGHTS];
         uniform vec3 lightColor[MAX_LIGHTS];
         uniform vec2 lightSpot[MAX_LIGHTS];
         uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec4 fogColor;
-        uniform vec3 fogParams;
+        #ifdef GLOSS
+        uniform float smoothness;
+        #endif
+        #endif
         out vec4 finalColor;
+
+        #ifdef LIT
+        vec3 diffuse;
+        #ifdef GLOSS
+        vec3 highlight;
+        float shininess;
+        #endif
+
+        void addLight(int i, vec3 n, vec3 toEye, vec3 l, float att)
+        {
+            float ndl = max(dot(n, l), 0.0);
+            diffuse += lightColor[i] * (ndl * att);
+        #ifdef GLOSS
+            if (ndl > 0.0)
+                highlight += lightColor[i] * (att * smoothness * pow(max(dot(n, normalize(l + toEye)), 0.0), shininess));
+        #endif
+        }
+        #endif
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 eyeVec = viewPos - fragPosition;
+            float dist = length(eyeVec);
             vec3 rgb = base.rgb;
-            if (unlit < 0.5)
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = eyeVec / max(dist, 1e-8);
+            // A two-sided surface seen from behind is lit on the side that is seen.
+            if (twoSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
+            diffuse = ambient;
+        #ifdef GLOSS
+            highlight = vec3(0.0);
+            shininess = 8.0 + smoothness * 120.0;
+        #endif
+            for (int i = 0; i < lightSplit.x; i++)
+                addLight(i, n, toEye, -lightDir[i], 1.0);
+            for (int i = lightSplit.x; i < lightSplit.y; i++)
             {
-                vec3 n = normalize(fragNormal);
-                vec3 toEye = normalize(viewPos - fragPosition);
-                // A two-sided surface seen from behind is lit on the side that is seen.
-                if (twoSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
-                vec3 diffuse = ambient;
-                vec3 highlight = vec3(0.0);
-                float shininess = 8.0 + smoothness * 120.0;
-                for (int i = 0; i < lightCount; i++)
-                {
-                    float type = lightDirType[i].w;
-                    vec3 l;
-                    float att = 1.0;
-                    if (type > 0.5 && type < 1.5)
-                    {
-                        l = -lightDirType[i].xyz;
-                    }
-                    else
-                    {
-                        vec3 d = lightPosRange[i].xyz - fragPosition;
-                        float d2 = dot(d, d);
-                        float r2 = d2 / (lightPosRange[i].w * lightPosRange[i].w);
-                        if (r2 >= 1.0) continue;
-                        l = d * inversesqrt(max(d2, 1e-8));
-                        att = 1.0 - r2;
-                        att = att * att;
-                        if (type < 0.5) att *= smoothstep(lightSpot[i].x, lightSpot[i].y, dot(-l, lightDirType[i].xyz));
-                    }
-                    float ndl = max(dot(n, l), 0.0);
-                    diffuse += lightColor[i] * (ndl * att);
-                    if (smoothness > 0.0 && ndl > 0.0)
-                        highlight += lightColor[i] * (att * smoothness * pow(max(dot(n, normalize(l + toEye)), 0.0), shininess));
-                }
-                rgb = base.rgb * diffuse + highlight;
+                vec3 d = lightPosRange[i].xyz - fragPosition;
+                float d2 = dot(d, d);
+                float att = max(1.0 - d2 * lightPosRange[i].w, 0.0);
+                addLight(i, n, toEye, d * inversesqrt(max(d2, 1e-8)), att * att);
             }
+            for (int i = lightSplit.y; i < lightSplit.z; i++)
+            {
+                vec3 d = lightPosRange[i].xyz - fragPosition;
+                float d2 = dot(d, d);
+                float att = max(1.0 - d2 * lightPosRange[i].w, 0.0);
+                vec3 l = d * inversesqrt(max(d2, 1e-8));
+                addLight(i, n, toEye, l, att * att * smoothstep(lightSpot[i].x, lightSpot[i].y, dot(-l, lightDir[i])));
+            }
+        #ifdef GLOSS
+            rgb = base.rgb * diffuse + highlight;
+        #else
+            rgb = base.rgb * diffuse;
+        #endif
+        #endif
             rgb += emission;
-            if (fogColor.a > 0.5)
-            {
-                float dist = length(viewPos - fragPosition);
-                float f;
-                if (fogColor.a < 1.5) f = (fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4);
-                else if (fogColor.a < 2.5) f = exp(-fogParams.x * dist);
-                else { float k = fogParams.x * dist; f = exp(-k * k); }
-                rgb = mix(fogColor.rgb, rgb, clamp(f, 0.0, 1.0));
-            }
+            float f = mix(exp2(fogTerms.z * dist + fogTerms.w * dist * dist), fogTerms.x + fogTerms.y * dist, fogColor.a);
+            rgb = mix(fogColor.rgb, rgb, clamp(f, 0.0, 1.0));
             finalColor = vec4(rgb, base.a);
         }
         """;
@@ -132,39 +154,46 @@ internal sealed class LitShader : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    public Shader Shader { get; }
+    public LitProgram Unlit { get; }
+    public LitProgram Matte { get; }
+    public LitProgram Glossy { get; }
     public Shader DepthOnly { get; }
-    public readonly int Emission, Unlit, Smoothness, TwoSided, UvTransform, LightCount, LightPosRange, LightDirType, LightColor, LightSpot, Ambient, ViewPos, FogColor, FogParams;
-
-    // The per-draw values last sent, so unchanged ones are not sent again.
-    Vector3 _emission = new(float.NaN);
-    float _unlit = float.NaN, _smooth = float.NaN, _twoSided = float.NaN;
-    Vector4 _uv = new(float.NaN);
 
     public LitShader()
     {
-        Shader = LoadShaderFromMemory(Vertex, Fragment);
+        Unlit = new LitProgram(Vertex, "#version 330\n" + Fragment, lit: false, glossy: false);
+        Matte = new LitProgram(Vertex, "#version 330\n#define LIT\n" + Fragment, lit: true, glossy: false);
+        Glossy = new LitProgram(Vertex, "#version 330\n#define LIT\n#define GLOSS\n" + Fragment, lit: true, glossy: true);
         DepthOnly = LoadShaderFromMemory(DepthVertex, DepthFragment);
-        if (!IsShaderValid(Shader) || !IsShaderValid(DepthOnly)) throw new InvalidOperationException("the lit shader did not compile (OpenGL 3.3 is needed); see the raylib log above");
-        Emission = Loc("emission"); Unlit = Loc("unlit"); Smoothness = Loc("smoothness"); TwoSided = Loc("twoSided"); UvTransform = Loc("uvTransform");
-        LightCount = Loc("lightCount"); LightPosRange = Loc("lightPosRange"); LightDirType = Loc("lightDirType");
-        LightColor = Loc("lightColor"); LightSpot = Loc("lightSpot"); Ambient = Loc("ambient"); ViewPos = Loc("viewPos");
-        FogColor = Loc("fogColor"); FogParams = Loc("fogParams");
+        if (!IsShaderValid(DepthOnly)) throw new InvalidOperationException("the depth shader did not compile (OpenGL 3.3 is needed); see the raylib log above");
     }
 
-    int Loc(string name) => GetShaderLocation(Shader, name);
+    /// <summary>The program a surface is drawn with.</summary>
+    public LitProgram For(bool unlit, float smoothness) => unlit ? Unlit : smoothness > 0f ? Glossy : Matte;
 
-    /// <summary>Sends a material's per-draw values where they differ from the last draw.</summary>
-    public void SetSurface(Vector3 emission, bool unlit, float smoothness, bool twoSided, Vector4 uvTransform)
+    /// <summary>
+    /// The fog formula's terms for a mode (0 none, 1 linear, 2 exponential, 3 squared):
+    /// f = mix(exp2(z d + w d^2), x + y d, weight) at distance d.
+    /// </summary>
+    public static (Vector4 Terms, float LinearWeight) FogTerms(int mode, float density, float start, float end)
     {
-        float ts = twoSided ? 1f : 0f;
-        if (ts != _twoSided) { _twoSided = ts; SetShaderValue(Shader, TwoSided, ts, ShaderUniformDataType.Float); }
-        if (emission != _emission) { _emission = emission; SetShaderValue(Shader, Emission, emission, ShaderUniformDataType.Vec3); }
-        float u = unlit ? 1f : 0f;
-        if (u != _unlit) { _unlit = u; SetShaderValue(Shader, Unlit, u, ShaderUniformDataType.Float); }
-        if (smoothness != _smooth) { _smooth = smoothness; SetShaderValue(Shader, Smoothness, smoothness, ShaderUniformDataType.Float); }
-        if (uvTransform != _uv) { _uv = uvTransform; SetShaderValue(Shader, UvTransform, uvTransform, ShaderUniformDataType.Vec4); }
+        const float log2e = 1.44269504f;
+        switch (mode)
+        {
+            case 1:
+                float span = MathF.Max(end - start, 1e-4f);
+                return (new Vector4(end / span, -1f / span, 0f, 0f), 1f);
+            case 2: return (new Vector4(0f, 0f, -density * log2e, 0f), 0f);
+            case 3: return (new Vector4(0f, 0f, 0f, -density * density * log2e), 0f);
+            default: return (new Vector4(1f, 0f, 0f, 0f), 1f);
+        }
     }
 
-    public void Dispose() { UnloadShader(Shader); UnloadShader(DepthOnly); }
+    public void Dispose()
+    {
+        Unlit.Dispose();
+        Matte.Dispose();
+        Glossy.Dispose();
+        UnloadShader(DepthOnly);
+    }
 }

@@ -40,12 +40,18 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     // Opaque draws go nearest first, so hidden pixels fail the depth test before they are shaded.
+    // Batches and simple meshes go through the depth pass first; a detailed mesh (more than
+    // DepthPassTriangles) is drawn once, writing its depth as it is shaded: the rasteriser's
+    // vertex work for it would cost more than the few hidden pixels it saves.
+    const int DepthPassTriangles = 64;
+
     struct Opaque
     {
         public StaticBatch? Batch;
         public MeshRenderer? Renderer;
         public Bounds Bounds;
         public float Distance;
+        public bool InDepthPass;
     }
 
     static readonly Comparison<Opaque> s_nearToFar = (a, b) => a.Distance.CompareTo(b.Distance);
@@ -62,7 +68,7 @@ internal sealed unsafe partial class SceneRenderer
             var b = batches[i];
             _meshes.Get(b);
             if (b.VertexCount == 0 || !Visible(b.bounds)) continue;
-            _opaque.Add(new Opaque { Batch = b, Bounds = b.bounds, Distance = DistanceTo(b.bounds) });
+            _opaque.Add(new Opaque { Batch = b, Bounds = b.bounds, Distance = DistanceTo(b.bounds), InDepthPass = true });
         }
         var meshes = reg.MeshRenderers;
         for (int i = 0; i < meshes.Count; i++)
@@ -72,12 +78,13 @@ internal sealed unsafe partial class SceneRenderer
             var bounds = r.bounds;
             if (!Visible(bounds)) continue;
             if (r.DrawMaterial.IsTransparent) { _blended.Add(new Blended { Renderer = r, Depth = Depth(bounds.center) }); continue; }
-            _opaque.Add(new Opaque { Renderer = r, Bounds = bounds, Distance = DistanceTo(bounds) });
+            _opaque.Add(new Opaque { Renderer = r, Bounds = bounds, Distance = DistanceTo(bounds), InDepthPass = r.mesh.triangles.Length <= DepthPassTriangles * 3 });
         }
         CollectionsMarshal.AsSpan(_opaque).Sort(s_nearToFar);
         Rlgl.ColorMask(false, false, false, false);
         foreach (var o in _opaque)
         {
+            if (!o.InDepthPass) continue;
             if (o.Batch is { } db) { SetCull(db.material.doubleSided ? Cull.None : Cull.Back); DrawMesh(_meshes.Get(db), _depthMat, Matrix4x4.Identity); }
             else
             {
@@ -89,15 +96,22 @@ internal sealed unsafe partial class SceneRenderer
             Counts.DrawCalls++;
         }
         Rlgl.ColorMask(true, true, true, true);
-        // The depth is final: the shaded pass only tests it.
+        // The depth is final but for the detailed meshes: the shaded pass only tests it.
         Rlgl.DisableDepthMask();
+        bool writing = false;
         foreach (var o in _opaque)
         {
-            UseLightsFor(o.Bounds);
+            if (o.InDepthPass == writing)
+            {
+                writing = !o.InDepthPass;
+                if (writing) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            }
             if (o.Batch is { } b)
             {
-                SetMaterial(b.material, false);
-                DrawMesh(_meshes.Get(b), _mat, Matrix4x4.Identity);
+                SetMaterial(b.material, false, o.Bounds);
+                var gpu = _meshes.Get(b);
+                DrawMesh(gpu, _mat, Matrix4x4.Identity);
+                Counts.Triangles += gpu.TriangleCount;
                 Counts.DrawCalls++;
                 Counts.Batches++;
             }
@@ -139,7 +153,6 @@ internal sealed unsafe partial class SceneRenderer
                     FlushImmediate();
                     var m = mr.DrawMaterial;
                     SetBlend(m.renderMode == MaterialRenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
-                    UseLightsFor(mr.bounds);
                     DrawRenderer(mr, m);
                     break;
                 case SpriteRenderer sr: Immediate(BlendMode.Alpha); DrawSprite(sr); break;
@@ -155,19 +168,24 @@ internal sealed unsafe partial class SceneRenderer
     {
         var gpu = _meshes.Get(r.mesh!);
         var world = r.transform.localToWorldMatrix;
-        SetMaterial(m, world.GetDeterminant() < 0f);
+        SetMaterial(m, world.GetDeterminant() < 0f, r.bounds);
         DrawMesh(gpu, _mat, Convert.ToRaylib(world));
+        Counts.Triangles += gpu.TriangleCount;
         Counts.DrawCalls++;
     }
 
-    void SetMaterial(EngineMaterial m, bool mirrored)
+    // The program for the material, its surface values and the lights that reach `bounds`.
+    void SetMaterial(EngineMaterial m, bool mirrored, in Bounds bounds)
     {
+        var program = _lit.For(m.unlit, m.smoothness);
+        _mat.Shader = program.Shader;
         var map = &_mat.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = Convert.ToRaylib(m.color);
         map->Texture = _textures.Get(m.mainTexture);
         var s = m.mainTextureScale;
         var o = m.mainTextureOffset;
-        _lit.SetSurface(Convert.Rgb(m.emissionColor), m.unlit, m.smoothness, m.doubleSided, new Vector4(s.X, s.Y, o.X, o.Y));
+        program.SetSurface(Convert.Rgb(m.emissionColor), m.smoothness, m.doubleSided, new Vector4(s.X, s.Y, o.X, o.Y));
+        UseLightsFor(program, bounds);
         SetCull(m.doubleSided ? Cull.None : mirrored ? Cull.Front : Cull.Back);
     }
 

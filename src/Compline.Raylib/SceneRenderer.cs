@@ -25,10 +25,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly FontSet _fonts;
 
     readonly Vector4[] _posRange = new Vector4[LitShader.MaxLights];
-    readonly Vector4[] _dirType = new Vector4[LitShader.MaxLights];
+    readonly Vector3[] _dir = new Vector3[LitShader.MaxLights];
     readonly Vector3[] _lightColor = new Vector3[LitShader.MaxLights];
     readonly Vector2[] _spot = new Vector2[LitShader.MaxLights];
-    readonly Vector4[] _planes = new Vector4[6];
+    Frustum _frustum;
 
     Vector3 _eye, _camRight, _camUp, _camForward;
     int _mask;
@@ -41,7 +41,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _fonts = fonts;
         _lit = new LitShader();
         _mat = LoadMaterialDefault();
-        _mat.Shader = _lit.Shader;
+        _mat.Shader = _lit.Matte.Shader;
         _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
         _depthMat = LoadMaterialDefault();
         _depthMat.Shader = _lit.DepthOnly;
@@ -63,7 +63,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float aspect = width / (float)Math.Max(1, height);
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
-        ExtractPlanes(view * proj);
+        _frustum = Frustum.FromViewProjection(view * proj);
         var ct = cam.transform;
         _eye = ct.position; _camRight = ct.right; _camUp = ct.up; _camForward = ct.forward;
         _mask = cam.cullingMask.value;
@@ -97,112 +97,46 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _meshes.Sweep();
     }
 
-    // Lights near the view this frame; each draw gets those of them that reach its bounds.
-    const int MaxCandidates = 32;
-    readonly EngineLight[] _candidates = new EngineLight[MaxCandidates];
-    readonly Vector4[] _candPosRange = new Vector4[MaxCandidates];
-    readonly Vector4[] _candDirType = new Vector4[MaxCandidates];
-    readonly Vector3[] _candColor = new Vector3[MaxCandidates];
-    readonly Vector2[] _candSpot = new Vector2[MaxCandidates];
-    int _candidateCount;
-    readonly int[] _chosen = new int[LitShader.MaxLights], _sent = new int[LitShader.MaxLights];
-    int _sentCount = -1;
+    readonly LightPicker _lights = new();
+    readonly int[] _chosen = new int[LitShader.MaxLights];
 
     void SetFrameUniforms(RenderRegistry reg)
     {
-        var sh = _lit.Shader;
         var s = reg.Settings;
-        SetShaderValue(sh, _lit.Ambient, Convert.Rgb(s.ambientLight), ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, _lit.ViewPos, _eye, ShaderUniformDataType.Vec3);
-        float mode = !s.fog ? 0f : s.fogMode switch { FogMode.Linear => 1f, FogMode.Exponential => 2f, _ => 3f };
-        SetShaderValue(sh, _lit.FogColor, new Vector4(s.fogColor.r, s.fogColor.g, s.fogColor.b, mode), ShaderUniformDataType.Vec4);
-        SetShaderValue(sh, _lit.FogParams, new Vector3(s.fogDensity, s.fogStartDistance, s.fogEndDistance), ShaderUniformDataType.Vec3);
-
-        int n = reg.SelectLights(_eye, _candidates);
-        for (int i = 0; i < n; i++)
-        {
-            var l = _candidates[i];
-            var t = l.transform;
-            _candPosRange[i] = new Vector4(t.position, MathF.Max(1e-3f, l.range));
-            _candDirType[i] = new Vector4(t.forward, (float)l.type);
-            _candColor[i] = Convert.Rgb(l.color) * MathF.Max(0f, l.intensity);
-            float outer = MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
-            float inner = MathF.Cos(Math.Clamp(MathF.Min(l.innerSpotAngle, l.spotAngle - 0.5f), 0f, 179f) * 0.5f * Mathf.Deg2Rad);
-            _candSpot[i] = new Vector2(outer, MathF.Max(inner, outer + 1e-3f));
-            _candidates[i] = null!;
-        }
-        _candidateCount = n;
-        _sentCount = -1;
+        int mode = !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        var (terms, linear) = LitShader.FogTerms(mode, s.fogDensity, s.fogStartDistance, s.fogEndDistance);
+        var fogColor = new Vector4(s.fogColor.r, s.fogColor.g, s.fogColor.b, linear);
+        var ambient = Convert.Rgb(s.ambientLight);
+        _lit.Unlit.SetFrame(ambient, _eye, fogColor, terms);
+        _lit.Matte.SetFrame(ambient, _eye, fogColor, terms);
+        _lit.Glossy.SetFrame(ambient, _eye, fogColor, terms);
+        _lights.Gather(reg, _eye, _frustum);
     }
 
-    /// <summary>Sends the lights that reach a draw's bounds (directional ones always), nearest first, when they differ from the last draw's.</summary>
-    void UseLightsFor(in Bounds b)
+    /// <summary>Gives the program the lights that reach a draw's bounds, when they differ from what it has.</summary>
+    void UseLightsFor(LitProgram program, in Bounds b)
     {
-        int count = 0;
-        var lo = b.min;
-        var hi = b.max;
-        for (int i = 0; i < _candidateCount && count < LitShader.MaxLights; i++)
-        {
-            var pr = _candPosRange[i];
-            if (_candDirType[i].W != (float)LightType.Directional)
-            {
-                var p = new Vector3(pr.X, pr.Y, pr.Z);
-                var closest = Vector3.Clamp(p, lo, hi);
-                if (Vector3.DistanceSquared(p, closest) >= pr.W * pr.W) continue;
-            }
-            _chosen[count++] = i;
-        }
-        if (count == _sentCount && _chosen.AsSpan(0, count).SequenceEqual(_sent.AsSpan(0, count))) return;
+        if (!program.Lit) return;
+        int count = _lights.Pick(b, _chosen, out int pointStart, out int spotStart);
+        var chosen = _chosen.AsSpan(0, count);
+        if (count > Counts.Lights) Counts.Lights = count;
+        if (program.Has(chosen)) return;
         for (int k = 0; k < count; k++)
         {
-            int i = _chosen[k];
-            _sent[k] = i;
-            _posRange[k] = _candPosRange[i];
-            _dirType[k] = _candDirType[i];
-            _lightColor[k] = _candColor[i];
-            _spot[k] = _candSpot[i];
+            int i = chosen[k];
+            _posRange[k] = _lights.PositionInvRangeSq[i];
+            _dir[k] = _lights.Direction[i];
+            _lightColor[k] = _lights.Radiance[i];
+            _spot[k] = _lights.SpotCosines[i];
         }
-        _sentCount = count;
-        var sh = _lit.Shader;
-        SetShaderValue(sh, _lit.LightCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            SetShaderValueV(sh, _lit.LightPosRange, _posRange.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
-            SetShaderValueV(sh, _lit.LightDirType, _dirType.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
-            SetShaderValueV(sh, _lit.LightColor, _lightColor.AsSpan(0, count), ShaderUniformDataType.Vec3, count);
-            SetShaderValueV(sh, _lit.LightSpot, _spot.AsSpan(0, count), ShaderUniformDataType.Vec2, count);
-        }
-        if (count > Counts.Lights) Counts.Lights = count;
-    }
-
-    // Frustum planes (inside where dot(n, p) + d >= 0) from a row-vector view-projection.
-    void ExtractPlanes(in Matrix4x4 m)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
-        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
-        _planes[4] = c4 + c3; _planes[5] = c4 - c3;
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            float len = new Vector3(p.X, p.Y, p.Z).Length();
-            _planes[i] = len > 1e-12f ? p / len : p;
-        }
+        program.SetLights(chosen, pointStart, spotStart, _posRange, _dir, _lightColor, _spot);
     }
 
     bool Visible(in Bounds b)
     {
-        float r = b.extents.Length();
-        var c = b.center;
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) { Counts.Culled++; return false; }
-        }
-        return true;
+        if (_frustum.Intersects(b)) return true;
+        Counts.Culled++;
+        return false;
     }
 
     bool InMask(Component c) => (_mask & (1 << (c.gameObject.layer & 31))) != 0;

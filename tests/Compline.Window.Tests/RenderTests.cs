@@ -102,7 +102,10 @@ public sealed class RenderTests
             try
             {
                 // Without isStatic and with batching of still objects put off, every box is drawn alone.
-                RenderRegistry.Of(rt).Batches.StillFramesToBatch = isStatic ? 30 : int.MaxValue;
+                var planner = RenderRegistry.Of(rt).Batches;
+                planner.StillFramesToBatch = isStatic ? 30 : int.MaxValue;
+                // Cells of 8 m, one storey high, so the rooms fall into a known few.
+                planner.CellSize = 8f;
                 AddCamera(new Vector3(0, 4, -8), new Vector3(0, 0.5f, 5));
                 AddLight(new Vector3(-3, 2.5f, 3), new EngineColor(1f, 0.9f, 0.7f), 1.5f, 8f);
                 AddLight(new Vector3(4, 2.5f, 6), new EngineColor(0.6f, 0.7f, 1f), 1.5f, 8f);
@@ -133,7 +136,8 @@ public sealed class RenderTests
         var rt = _w.NewRuntime();
         try
         {
-            // All in one cell of the batch grid, so they make one batch.
+            // All in one cell of an 8 m batch grid, so they make one batch.
+            RenderRegistry.Of(rt).Batches.CellSize = 8f;
             var cam = AddCamera(new Vector3(4, 1, -6), new Vector3(4, 1, 0));
             new GameObject("Lighting").AddComponent<RenderSettings>().ambientLight = EngineColor.white;
             var boxes = new List<MeshRenderer>();

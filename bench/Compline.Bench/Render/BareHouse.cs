@@ -20,8 +20,10 @@ internal sealed unsafe class BareHouse : IDisposable
     readonly RlMesh _box;
     readonly HouseLayout _house;
     readonly int[] _moverGroup;
-    readonly Vector4[] _posRange, _dirType;
-    readonly Vector3[] _color;
+    readonly Vector4[] _posRange;
+    readonly Vector3[] _dir, _color;
+    readonly int[] _all;
+    readonly LitProgram[] _programs;
     readonly Vector2[] _spot;
 
     public int DrawCalls { get; private set; }
@@ -30,7 +32,7 @@ internal sealed unsafe class BareHouse : IDisposable
     {
         _house = house;
         _mat = LoadMaterialDefault();
-        _mat.Shader = _lit.Shader;
+        _mat.Shader = _lit.Matte.Shader;
         foreach (var name in HouseLayout.Materials)
         {
             var m = Assets.Get<Compline.Engine.Material>(name)!;
@@ -56,8 +58,10 @@ internal sealed unsafe class BareHouse : IDisposable
         _box = Merge(box, new List<HouseLayout.Piece> { new(HouseLayout.Materials[0], Vector3.Zero, Vector3.One, 0) });
         _moverGroup = house.Moving.Select(m => Array.IndexOf(HouseLayout.Materials, m.Material)).ToArray();
         int n = house.Lamps.Count;
-        _posRange = house.Lamps.Select(l => new Vector4(l.Position, l.Range)).ToArray();
-        _dirType = house.Lamps.Select(_ => new Vector4(0, 0, 1, 2)).ToArray();
+        _posRange = house.Lamps.Select(l => new Vector4(l.Position, 1f / (l.Range * l.Range))).ToArray();
+        _dir = house.Lamps.Select(_ => Vector3.UnitZ).ToArray();
+        _all = Enumerable.Range(0, n).ToArray();
+        _programs = new[] { _lit.Matte, _lit.Glossy };
         _color = house.Lamps.Select(l => l.Color * l.Intensity).ToArray();
         _spot = new Vector2[n];
     }
@@ -89,7 +93,9 @@ internal sealed unsafe class BareHouse : IDisposable
         var g = _groups[group];
         _mat.Maps[(int)MaterialMapIndex.Albedo].Color = g.Color;
         _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture;
-        _lit.SetSurface(Vector3.Zero, false, g.Gloss, false, g.Uv);
+        var program = _lit.For(false, g.Gloss);
+        _mat.Shader = program.Shader;
+        program.SetSurface(Vector3.Zero, g.Gloss, false, g.Uv);
     }
 
     public void Frame(float t, int width, int height)
@@ -111,17 +117,14 @@ internal sealed unsafe class BareHouse : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
-        var sh = _lit.Shader;
-        SetShaderValue(sh, _lit.Ambient, new Vector3(0.1f, 0.1f, 0.12f), ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, _lit.ViewPos, eye, ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, _lit.FogColor, new Vector4(0.03f, 0.03f, 0.04f, 2f), ShaderUniformDataType.Vec4);
-        SetShaderValue(sh, _lit.FogParams, new Vector3(0.05f, 0, 300), ShaderUniformDataType.Vec3);
+        // Every lamp lights every draw: all point lights.
+        var (terms, linear) = LitShader.FogTerms(2, 0.05f, 0, 300);
         int lc = _posRange.Length;
-        SetShaderValue(sh, _lit.LightCount, lc, ShaderUniformDataType.Int);
-        SetShaderValueV(sh, _lit.LightPosRange, _posRange.AsSpan(), ShaderUniformDataType.Vec4, lc);
-        SetShaderValueV(sh, _lit.LightDirType, _dirType.AsSpan(), ShaderUniformDataType.Vec4, lc);
-        SetShaderValueV(sh, _lit.LightColor, _color.AsSpan(), ShaderUniformDataType.Vec3, lc);
-        SetShaderValueV(sh, _lit.LightSpot, _spot.AsSpan(), ShaderUniformDataType.Vec2, lc);
+        foreach (var program in _programs)
+        {
+            program.SetFrame(new Vector3(0.1f, 0.1f, 0.12f), eye, new Vector4(0.03f, 0.03f, 0.04f, linear), terms);
+            program.SetLights(_all, 0, lc, _posRange, _dir, _color, _spot);
+        }
         Rlgl.DisableColorBlend();
         Rlgl.SetCullFace(0);
         foreach (var (mesh, group) in _static) { Use(group); DrawMesh(mesh, _mat, Matrix4x4.Identity); DrawCalls++; }

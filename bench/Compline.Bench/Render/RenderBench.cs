@@ -1,7 +1,11 @@
 // Frame time of a house-sized scene through the engine (runtime, components, registry, static
 // batching, culling, the raylib backend) against a bare Raylib-cs loop drawing the same
 // meshes with the same shader, lights and fog, in one run and one window: 1280x720, vsync
-// off. Rounds alternate between the two so both see the same machine. Needs a display.
+// off. Rounds alternate between the two so both see the same machine. Then the real level
+// scene in its main views (GamePlayViews). Needs a display.
+//
+// `render` runs both; `render house` only the first, `render gameplay [SHOTS_DIR]` only the
+// level scene (saving a screenshot of each view into SHOTS_DIR when given).
 using System.Diagnostics;
 using Compline.Engine;
 using Compline.Raylib;
@@ -12,7 +16,7 @@ internal static class RenderBench
 {
     const int Warmup = 120, Rounds = 4, FramesPerRound = 300;
 
-    public static int Run()
+    public static int Run(string[] args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -20,9 +24,22 @@ internal static class RenderBench
             return 2;
         }
         Log.Sink.WriteToConsole = false;
+        string part = args.Length > 0 ? args[0] : "all";
+        if (part is not ("all" or "house" or "gameplay"))
+        {
+            Console.WriteLine("usage: render [house | gameplay [SHOTS_DIR]]");
+            return 2;
+        }
+        using var backend = new RaylibBackend(new RaylibBackendOptions { Width = 1280, Height = 720, VSync = false, Audio = false });
+        if (part != "gameplay") House(backend);
+        if (part != "house") GamePlayViews.Run(backend, args.Length > 1 ? args[1] : null);
+        return 0;
+    }
+
+    static void House(RaylibBackend backend)
+    {
         RenderAssets.Register(null);
         var house = new HouseLayout();
-        using var backend = new RaylibBackend(new RaylibBackendOptions { Width = 1280, Height = 720, VSync = false, Audio = false });
         var engine = new EngineHouse(backend, house);
         using var bare = new BareHouse(house);
         int w = (int)backend.ScreenSize.X, h = (int)backend.ScreenSize.Y;
@@ -76,7 +93,6 @@ internal static class RenderBench
         Console.WriteLine($"bare raylib: median {bm:0.00} ms, p99 {b99:0.00} ms, {1000 / bm:0} fps; {bare.DrawCalls} draw calls");
         Console.WriteLine($"engine with a HUD of 20 text lines, 10 sprites, 12 labels, {fire.particleCount} particles: median {Stats(dressedMs).Median:0.00} ms, {dressedBytes / (double)FramesPerRound:0} bytes allocated a frame");
         Console.WriteLine($"frame ratio engine/bare: {em / bm:0.00}  (budget 1.25; 60 fps needs 16.7 ms)");
-        return 0;
     }
 
     static double Ms(long t0) => (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;

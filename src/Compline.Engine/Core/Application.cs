@@ -27,6 +27,14 @@ public sealed class ApplicationState
     public event Action<bool>? FocusChanged;
     public event Action<bool>? PauseChanged;
 
+    // The interfaces are read again only when the system reports an address or availability
+    // change (reading them allocates tens of kilobytes, too much for every frame or second).
+    // Where change notices are not available they are read at most once a second.
+    static int s_networkChanges;
+    static volatile bool s_watching;
+    static bool s_watchFailed;
+    static readonly object s_watchLock = new();
+    int _probedAt = -1;
     double _nextProbe;
     bool _lastProbe = true;
 
@@ -36,10 +44,37 @@ public sealed class ApplicationState
         {
             if (ForcedOnline is { } f) return f ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
             if (!MeasureNetwork) return NetworkReachability.ReachableViaLocalAreaNetwork;
-            // Interfaces are read at most once a second: the game asks every frame.
-            double now = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
-            if (now >= _nextProbe) { _lastProbe = ProbeInterfaces(); _nextProbe = now + 1.0; }
+            WatchNetwork();
+            if (s_watchFailed)
+            {
+                double now = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+                if (now >= _nextProbe) { _lastProbe = ProbeInterfaces(); _nextProbe = now + 1.0; }
+            }
+            else
+            {
+                int changes = Volatile.Read(ref s_networkChanges);
+                if (changes != _probedAt) { _probedAt = changes; _lastProbe = ProbeInterfaces(); }
+            }
             return _lastProbe ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        }
+    }
+
+    static void WatchNetwork()
+    {
+        if (s_watching) return;
+        lock (s_watchLock)
+        {
+            if (s_watching) return;
+            try
+            {
+                NetworkChange.NetworkAddressChanged += static (_, _) => Interlocked.Increment(ref s_networkChanges);
+                NetworkChange.NetworkAvailabilityChanged += static (_, _) => Interlocked.Increment(ref s_networkChanges);
+            }
+            catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException or System.Net.Sockets.SocketException)
+            {
+                s_watchFailed = true;
+            }
+            s_watching = true;
         }
     }
 

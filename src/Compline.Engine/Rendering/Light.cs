@@ -1,7 +1,7 @@
 // A light: point (a sphere of `range`), spot (a cone of `spotAngle` degrees along the
 // object's forward) or directional (along the forward, everywhere). Brightness is colour x
-// intensity, fading smoothly to nothing at the range. The backend lights each frame with
-// the lights nearest the view (RenderRegistry.SelectLights).
+// intensity, fading smoothly to nothing at the range. The backend lights each draw with
+// the lights whose range reaches it and the view, strongest first (LightPicker).
 namespace Compline.Engine;
 
 public sealed class Light : Component

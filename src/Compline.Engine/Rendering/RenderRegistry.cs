@@ -97,14 +97,22 @@ public sealed class RenderRegistry : IEngineSystem
     /// others by how far the eye is outside their range (lights around the eye come first).
     /// Dark lights are skipped. Returns how many were written.
     /// </summary>
-    public int SelectLights(Vector3 eye, Span<Light> into)
+    public int SelectLights(Vector3 eye, Span<Light> into) => Select(eye, null, into);
+
+    /// <summary>As above, leaving out lights whose range sphere lies outside the view volume: they light nothing that is seen.</summary>
+    public int SelectLights(Vector3 eye, in Frustum view, Span<Light> into) => Select(eye, view, into);
+
+    int Select(Vector3 eye, Frustum? view, Span<Light> into)
     {
         int count = 0;
         Span<float> keys = stackalloc float[into.Length];
         foreach (var l in _lights)
         {
             if (l.IsDark) continue;
-            float key = l.type == LightType.Directional ? float.MinValue : Vector3.Distance(eye, l.transform.position) - l.range;
+            bool directional = l.type == LightType.Directional;
+            var p = l.transform.position;
+            if (!directional && view is { } f && !f.Intersects(p, l.range)) continue;
+            float key = directional ? float.MinValue : Vector3.Distance(eye, p) - l.range;
             if (count == into.Length && key >= keys[count - 1]) continue;
             int at = count < into.Length ? count++ : count - 1;
             // Insertion into the sorted prefix, dropping the worst when full.

@@ -20,7 +20,7 @@ public sealed class StaticBatch
         public Surface(Material m) : this(m.mainTexture, m.unlit, m.doubleSided, m.smoothness, m.emissionColor) { }
     }
 
-    public StaticBatch(Surface key, (int X, int Z) cell)
+    public StaticBatch(Surface key, (int X, int Y, int Z) cell)
     {
         Key = key;
         Cell = cell;
@@ -34,7 +34,7 @@ public sealed class StaticBatch
 
     /// <summary>What the batch is drawn with: the shared surface, white and untiled (colour and tiling are in the vertices).</summary>
     public Material material { get; }
-    public (int X, int Z) Cell { get; }
+    public (int X, int Y, int Z) Cell { get; }
 
     public Vector3[] Positions { get; private set; } = Array.Empty<Vector3>();
     public Vector3[] Normals { get; private set; } = Array.Empty<Vector3>();

@@ -8,8 +8,8 @@
 // Materials that differ only in colour and tiling share a batch: each member's colour is
 // baked into its vertex colours and its tiling into its texture coordinates, so a batch is
 // keyed by what the shader cannot take per vertex (texture, lit or unlit, sides, gloss,
-// glow) and by a square cell of the level (CellSize metres), so the backend can skip
-// batches out of view. A batch holds at most MaxVertices vertices (16-bit indices). One
+// glow) and by a box-shaped cell of the level (CellSize metres across, CellHeight high),
+// so the backend can skip batches out of view and light each with the few lights near it. A batch holds at most MaxVertices vertices (16-bit indices). One
 // that gained members is rebuilt; one whose holes pass half of it is rebuilt without
 // them; an empty one is dropped.
 using System.Numerics;
@@ -23,7 +23,11 @@ public sealed class StaticBatchPlanner
     /// <summary>Frames without change after which a renderer not marked static is batched.</summary>
     public int StillFramesToBatch { get; set; } = 30;
 
-    public float CellSize { get; set; } = 8f;
+    /// <summary>Width and depth of a batch cell in metres.</summary>
+    public float CellSize { get; set; } = 3f;
+
+    /// <summary>Height of a batch cell in metres (one storey: the floors of a house batch apart).</summary>
+    public float CellHeight { get; set; } = 3f;
 
     readonly List<StaticBatch> _batches = new();
     readonly List<MeshRenderer> _joining = new();
@@ -93,7 +97,7 @@ public sealed class StaticBatchPlanner
         Record(r);
         var key = new StaticBatch.Surface(r.DrawMaterial);
         var c = r.bounds.center;
-        var cell = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
+        var cell = ((int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Y / CellHeight), (int)MathF.Floor(c.Z / CellSize));
         int need = r.mesh!.vertexCount;
         StaticBatch? target = null;
         foreach (var b in _batches)

@@ -11,7 +11,15 @@ public class StaticBatchPlannerTests : IDisposable
     readonly RenderRegistry _reg;
     StaticBatchPlanner Planner => _reg.Batches;
 
-    public StaticBatchPlannerTests() { RenderAssets.Register(null); _host.NewScene(); _reg = RenderRegistry.Of(_host.Runtime); }
+    public StaticBatchPlannerTests()
+    {
+        RenderAssets.Register(null);
+        _host.NewScene();
+        _reg = RenderRegistry.Of(_host.Runtime);
+        // The layouts below are laid out for cells of 8 m and one layer; the cell test sets its own.
+        Planner.CellSize = 8f;
+        Planner.CellHeight = 1000f;
+    }
 
     public void Dispose() => _host.Dispose();
 
@@ -38,6 +46,26 @@ public class StaticBatchPlannerTests : IDisposable
         Assert.Equal(new[] { ("plaster", 10), ("stone", 46), ("stone", 154), ("wood", 1), ("wood", 4) }, sizes);
         Assert.All(Planner.Batches, b => Assert.InRange(b.VertexCount, 1, StaticBatchPlanner.MaxVertices));
         Assert.All(_reg.MeshRenderers, r => Assert.True(StaticBatchPlanner.IsBatched(r)));
+    }
+
+    [Fact]
+    public void Cells_are_boxes_so_storeys_and_rooms_a_cell_apart_batch_separately()
+    {
+        Planner.CellSize = 3f;
+        Planner.CellHeight = 3f;
+        // Two on the ground floor in one cell, one over them a storey up, one a cell along, one across a cell boundary below zero.
+        var a = Box("plaster", new Vector3(0.5f, 1.4f, 0.5f));
+        var b = Box("plaster", new Vector3(2.5f, 1.4f, 2.5f));
+        var up = Box("plaster", new Vector3(0.5f, 4.4f, 0.5f));
+        var along = Box("plaster", new Vector3(3.5f, 1.4f, 0.5f));
+        var below = Box("plaster", new Vector3(-0.5f, 1.4f, 0.5f));
+        Step();
+        Assert.Equal(4, Planner.Batches.Count);
+        Assert.Same(a.Batch, b.Batch);
+        Assert.Equal((0, 0, 0), a.Batch!.Cell);
+        Assert.Equal((0, 1, 0), up.Batch!.Cell);
+        Assert.Equal((1, 0, 0), along.Batch!.Cell);
+        Assert.Equal((-1, 0, 0), below.Batch!.Cell);
     }
 
     [Fact]
