@@ -1,5 +1,6 @@
 // Finds the content folder, registers the game's content with the runtime, and validates
 // all of it for --validate.
+using System.Reflection;
 using Compline.Engine;
 
 namespace Compline;
@@ -26,6 +27,7 @@ public static class ContentBootstrap
     public static List<string> Load(string contentRoot, Runtime rt)
     {
         var errors = new List<string>();
+        _ = WarmUpCode();
         // The ad layer's build configuration comes first: the ad unit table reads it on first use.
         errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
         var lib = Library(contentRoot, errors);
@@ -47,7 +49,59 @@ public static class ContentBootstrap
         // Scene files may name the game's components as well as the engine's.
         var lib = new ContentLibrary(typeof(Compline.Game.BuildConfig).Assembly);
         lib.LoadAll(Shown(contentRoot));
+        PrefetchTextures(lib);
         return lib;
+    }
+
+    /// <summary>
+    /// Compiles the engine's, the game's and the scene reader's methods on worker threads, so the first scene's build and
+    /// wake-up run code already compiled instead of compiling it as they go. Compiling runs no user code.
+    /// </summary>
+    public static Task WarmUpCode()
+    {
+        var assemblies = new[] { typeof(Runtime).Assembly, typeof(Compline.Game.BuildConfig).Assembly, typeof(YamlDotNet.Core.Parser).Assembly };
+        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        return Task.Run(() =>
+        {
+            var methods = new List<RuntimeMethodHandle>();
+            foreach (var a in assemblies)
+            {
+                Type?[] types;
+                try { types = a.GetTypes(); }
+                catch (ReflectionTypeLoadException e) { types = e.Types; }
+                foreach (var t in types)
+                {
+                    if (t is null || t.ContainsGenericParameters) continue;
+                    foreach (var m in t.GetMethods(All))
+                        if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() is not null) methods.Add(m.MethodHandle);
+                    foreach (var c in t.GetConstructors(All))
+                        if (c.GetMethodBody() is not null) methods.Add(c.MethodHandle);
+                }
+            }
+            Parallel.ForEach(methods, h =>
+            {
+                // A method the runtime cannot compile ahead (an odd signature) is simply compiled on first call.
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(h); }
+                catch (Exception) { }
+            });
+        });
+    }
+
+    // The procedural textures take tens of milliseconds each to paint; paint the ones the content names on worker threads
+    // while the first scene is built, so its materials and sprites find them made.
+    static void PrefetchTextures(ContentLibrary lib)
+    {
+        var library = new HashSet<string>(TextureLibrary.Names, StringComparer.OrdinalIgnoreCase);
+        static string BaseName(string word)
+        {
+            var b = word.Split('@')[0];
+            return b.StartsWith("blood", StringComparison.OrdinalIgnoreCase) ? "blood" : b;
+        }
+        var batch = Task.Run(() => (IReadOnlyList<(string, Task<Texture2D?>)>)lib.ValueWords()
+            .Where(w => library.Contains(BaseName(w)))
+            .Select(w => (w, Task.Run(() => TextureLibrary.Generate(w))))
+            .ToArray());
+        Assets.AddPending(batch);
     }
 
     // Messages name files relative to the working directory when the content lies under it.
