@@ -38,19 +38,42 @@ public static class ContentBootstrap
 
     static ContentLibrary Library(string contentRoot, List<string> errors)
     {
+        // Scene files may name the game's components as well as the engine's. Indexed first: the files are then read in
+        // the background while the rest registers (the library builds nothing before a scene is loaded).
+        var lib = new ContentLibrary(typeof(Compline.Game.BuildConfig).Assembly);
+        lib.LoadAll(Shown(contentRoot));
+        PrefetchTextures(lib);
         // Asset kinds resolve names from scene files (meshes, materials, textures, sprites, sounds).
         RenderAssets.Register(contentRoot);
         AudioAssets.Register(contentRoot);
         // The UI's own disc sprite (joysticks) is made in code; scene files name it "ui/circle".
         _ = UIBuilder.CircleSprite;
-        // Clips and controllers first: timelines and scenes name them.
+        // Clips and controllers before any scene is built: timelines and scenes name them.
         AnimationContent.LoadAll(contentRoot, errors);
         TimelineContent.LoadAll(contentRoot, errors);
-        // Scene files may name the game's components as well as the engine's.
-        var lib = new ContentLibrary(typeof(Compline.Game.BuildConfig).Assembly);
-        lib.LoadAll(Shown(contentRoot));
-        PrefetchTextures(lib);
         return lib;
+    }
+
+    // The procedural textures take tens of milliseconds each to paint; paint them on worker threads while the first scene
+    // is built, so its materials and sprites find them made: the library's own names at once, then the other forms the
+    // content names (sizes, splatter variants) once its files are read.
+    static void PrefetchTextures(ContentLibrary lib)
+    {
+        var started = new Dictionary<string, Task<Texture2D?>>(StringComparer.Ordinal);
+        foreach (var name in TextureLibrary.Names) started[name] = Task.Run(() => TextureLibrary.Generate(name));
+        var library = new HashSet<string>(TextureLibrary.Names, StringComparer.OrdinalIgnoreCase);
+        static string BaseName(string word)
+        {
+            var b = word.Split('@')[0];
+            return b.StartsWith("blood", StringComparison.OrdinalIgnoreCase) ? "blood" : b;
+        }
+        var batch = Task.Run(() =>
+        {
+            foreach (var w in lib.ValueWords())
+                if (!started.ContainsKey(w) && library.Contains(BaseName(w))) started[w] = Task.Run(() => TextureLibrary.Generate(w));
+            return (IReadOnlyList<(string, Task<Texture2D?>)>)started.Select(kv => (kv.Key, kv.Value)).ToArray();
+        });
+        Assets.AddPending(batch);
     }
 
     /// <summary>
@@ -78,7 +101,9 @@ public static class ContentBootstrap
                         if (c.GetMethodBody() is not null) methods.Add(c.MethodHandle);
                 }
             }
-            Parallel.ForEach(methods, h =>
+            // Half the cores at most: the files' read and the textures' painting run on the same pool meanwhile.
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+            Parallel.ForEach(methods, options, h =>
             {
                 // A method the runtime cannot compile ahead (an odd signature) is simply compiled on first call.
                 try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(h); }
@@ -87,22 +112,6 @@ public static class ContentBootstrap
         });
     }
 
-    // The procedural textures take tens of milliseconds each to paint; paint the ones the content names on worker threads
-    // while the first scene is built, so its materials and sprites find them made.
-    static void PrefetchTextures(ContentLibrary lib)
-    {
-        var library = new HashSet<string>(TextureLibrary.Names, StringComparer.OrdinalIgnoreCase);
-        static string BaseName(string word)
-        {
-            var b = word.Split('@')[0];
-            return b.StartsWith("blood", StringComparison.OrdinalIgnoreCase) ? "blood" : b;
-        }
-        var batch = Task.Run(() => (IReadOnlyList<(string, Task<Texture2D?>)>)lib.ValueWords()
-            .Where(w => library.Contains(BaseName(w)))
-            .Select(w => (w, Task.Run(() => TextureLibrary.Generate(w))))
-            .ToArray());
-        Assets.AddPending(batch);
-    }
 
     // Messages name files relative to the working directory when the content lies under it.
     static string Shown(string contentRoot)
