@@ -28,6 +28,7 @@ public static class ContentBootstrap
     {
         var errors = new List<string>();
         _ = WarmUpCode();
+        _ = Task.Run(NavMesh.WarmUp);
         // The ad layer's build configuration comes first: the ad unit table reads it on first use.
         errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
         var lib = Library(contentRoot, errors);
