@@ -79,7 +79,7 @@ public static class ContentBootstrap
 
     /// <summary>
     /// Compiles the engine's, the game's and the scene reader's methods on worker threads, so the first scene's build and
-    /// wake-up run code already compiled instead of compiling it as they go. Compiling runs no user code.
+    /// wake-up run code already compiled instead of compiling it as they go. The methods are compiled, never called.
     /// </summary>
     public static Task WarmUpCode()
     {
@@ -112,7 +112,6 @@ public static class ContentBootstrap
             });
         });
     }
-
 
     // Messages name files relative to the working directory when the content lies under it.
     static string Shown(string contentRoot)

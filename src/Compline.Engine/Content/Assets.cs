@@ -27,9 +27,6 @@ public static class Assets
             static b => (IReadOnlyList<(string, Task<object?>)>)b.Result.Select(m => (m.Name, m.Making.ContinueWith(static x => (object?)x.Result, TaskScheduler.Default))).ToArray(),
             TaskScheduler.Default);
 
-    /// <summary>True while assets added with <see cref="AddPending"/> are still unclaimed.</summary>
-    public static bool HasPending => s_batches.Count > 0 || s_pending.Count > 0;
-
     public static bool TryGet(Type t, string name, out object? asset)
     {
         if (s_assets.TryGetValue((t, name), out var a)) { asset = a; return true; }

@@ -54,7 +54,7 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// Every distinct word of the scalar values in the indexed prefab and scene files (waits for their read), so asset kinds
-    /// can start making what the content names before a scene is built. Safe to call from any thread.
+    /// can start making what the content names before a scene is built. Safe to call from any thread while no file is added.
     /// </summary>
     public IReadOnlyCollection<string> ValueWords()
     {
