@@ -16,9 +16,10 @@ internal static class BenchRunner
             case "nun": NunBench.Run(); return 0;
             case "effects": EffectsFrameBench.Run(); return 0;
             case "interaction": InteractionBench.Run(); return 0;
+            case "load": return LoadBench.Run(args.Skip(1).ToArray());
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Compline.Bench -- <benchmark>");
-                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, nun, effects, interaction");
+                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, nun, effects, interaction, load");
                 return name.Length == 0 ? 0 : 2;
         }
     }

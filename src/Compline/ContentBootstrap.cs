@@ -1,5 +1,6 @@
 // Finds the content folder, registers the game's content with the runtime, and validates
 // all of it for --validate.
+using System.Reflection;
 using Compline.Engine;
 
 namespace Compline;
@@ -26,6 +27,8 @@ public static class ContentBootstrap
     public static List<string> Load(string contentRoot, Runtime rt)
     {
         var errors = new List<string>();
+        _ = WarmUpCode();
+        _ = Task.Run(NavMesh.WarmUp);
         // The ad layer's build configuration comes first: the ad unit table reads it on first use.
         errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
         var lib = Library(contentRoot, errors);
@@ -36,18 +39,78 @@ public static class ContentBootstrap
 
     static ContentLibrary Library(string contentRoot, List<string> errors)
     {
+        // Scene files may name the game's components as well as the engine's. Indexed first: the files are then read in
+        // the background while the rest registers (the library builds nothing before a scene is loaded).
+        var lib = new ContentLibrary(typeof(Compline.Game.BuildConfig).Assembly);
+        lib.LoadAll(Shown(contentRoot));
+        PrefetchTextures(lib);
         // Asset kinds resolve names from scene files (meshes, materials, textures, sprites, sounds).
         RenderAssets.Register(contentRoot);
         AudioAssets.Register(contentRoot);
         // The UI's own disc sprite (joysticks) is made in code; scene files name it "ui/circle".
         _ = UIBuilder.CircleSprite;
-        // Clips and controllers first: timelines and scenes name them.
+        // Clips and controllers before any scene is built: timelines and scenes name them.
         AnimationContent.LoadAll(contentRoot, errors);
         TimelineContent.LoadAll(contentRoot, errors);
-        // Scene files may name the game's components as well as the engine's.
-        var lib = new ContentLibrary(typeof(Compline.Game.BuildConfig).Assembly);
-        lib.LoadAll(Shown(contentRoot));
         return lib;
+    }
+
+    // The procedural textures take tens of milliseconds each to paint; paint them on worker threads while the first scene
+    // is built, so its materials and sprites find them made: the library's own names at once, then the other forms the
+    // content names (sizes, splatter variants) once its files are read.
+    static void PrefetchTextures(ContentLibrary lib)
+    {
+        var started = new Dictionary<string, Task<Texture2D?>>(StringComparer.Ordinal);
+        foreach (var name in TextureLibrary.Names) started[name] = Task.Run(() => TextureLibrary.Generate(name));
+        var library = new HashSet<string>(TextureLibrary.Names, StringComparer.OrdinalIgnoreCase);
+        static string BaseName(string word)
+        {
+            var b = word.Split('@')[0];
+            return b.StartsWith("blood", StringComparison.OrdinalIgnoreCase) ? "blood" : b;
+        }
+        var batch = Task.Run(() =>
+        {
+            foreach (var w in lib.ValueWords())
+                if (!started.ContainsKey(w) && library.Contains(BaseName(w))) started[w] = Task.Run(() => TextureLibrary.Generate(w));
+            return (IReadOnlyList<(string, Task<Texture2D?>)>)started.Select(kv => (kv.Key, kv.Value)).ToArray();
+        });
+        Assets.AddPending(batch);
+    }
+
+    /// <summary>
+    /// Compiles the engine's, the game's and the scene reader's methods on worker threads, so the first scene's build and
+    /// wake-up run code already compiled instead of compiling it as they go. The methods are compiled, never called.
+    /// </summary>
+    public static Task WarmUpCode()
+    {
+        var assemblies = new[] { typeof(Runtime).Assembly, typeof(Compline.Game.BuildConfig).Assembly, typeof(YamlDotNet.Core.Parser).Assembly };
+        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        return Task.Run(() =>
+        {
+            var methods = new List<RuntimeMethodHandle>();
+            foreach (var a in assemblies)
+            {
+                Type?[] types;
+                try { types = a.GetTypes(); }
+                catch (ReflectionTypeLoadException e) { types = e.Types; }
+                foreach (var t in types)
+                {
+                    if (t is null || t.ContainsGenericParameters) continue;
+                    foreach (var m in t.GetMethods(All))
+                        if (!m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() is not null) methods.Add(m.MethodHandle);
+                    foreach (var c in t.GetConstructors(All))
+                        if (c.GetMethodBody() is not null) methods.Add(c.MethodHandle);
+                }
+            }
+            // Half the cores at most: the files' read and the textures' painting run on the same pool meanwhile.
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+            Parallel.ForEach(methods, options, h =>
+            {
+                // A method the runtime cannot compile ahead (an odd signature) is simply compiled on first call.
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(h); }
+                catch (Exception) { }
+            });
+        });
     }
 
     // Messages name files relative to the working directory when the content lies under it.

@@ -52,6 +52,31 @@ public sealed class ContentLibrary
     /// <summary>The background read of the files indexed by <see cref="LoadAll"/> (done when every file is read).</summary>
     public Task ReadAhead { get; private set; } = Task.CompletedTask;
 
+    /// <summary>
+    /// Every distinct word of the scalar values in the indexed prefab and scene files (waits for their read), so asset kinds
+    /// can start making what the content names before a scene is built. Safe to call from any thread while no file is added.
+    /// </summary>
+    public IReadOnlyCollection<string> ValueWords()
+    {
+        ReadAhead.Wait();
+        var words = new HashSet<string>(StringComparer.Ordinal);
+        var stack = new Stack<DataNode>();
+        foreach (var p in _prefabs.Values) if (p.RootObject is { } r) stack.Push(r);
+        foreach (var sc in _scenes.Values) if (sc.Objects is { } o) stack.Push(o);
+        while (stack.Count > 0)
+        {
+            switch (stack.Pop())
+            {
+                case DataScalar { IsNull: false } s:
+                    foreach (var w in s.Value.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)) words.Add(w);
+                    break;
+                case DataList l: foreach (var i in l.Items) stack.Push(i); break;
+                case DataMap m: foreach (var (_, v) in m.Entries) stack.Push(v); break;
+            }
+        }
+        return words;
+    }
+
     static bool TryRead(string path, out string text, out ContentError error)
     {
         error = default;

@@ -146,13 +146,22 @@ public sealed class SceneHost
         LastLoadError = null;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         ActiveScene.Activate();
+        LastWakeMs = sw.Elapsed.TotalMilliseconds;
         _rt.NotifySceneActivated(ActiveScene);
         LastActivationMs = sw.Elapsed.TotalMilliseconds;
+        LastBuildMs = op.BuildMs;
         LastLoadMs = op.BuildMs + LastActivationMs;
         SceneLoaded?.Invoke(ActiveScene);
         op.Complete();
     }
 
+    /// <summary>Milliseconds the last switch spent building the scene from its data.</summary>
+    public double LastBuildMs { get; private set; }
+
+    /// <summary>Milliseconds the last switch spent waking the new scene's objects (part of <see cref="LastActivationMs"/>).</summary>
+    public double LastWakeMs { get; private set; }
+
+    /// <summary>Milliseconds the last switch spent waking the new scene and running the systems' scene hooks.</summary>
     public double LastActivationMs { get; private set; }
 
     /// <summary>Build plus activation (including systems' work such as the navigation bake) of the last switch.</summary>

@@ -12,6 +12,34 @@ public static class NavMesh
 
     public static NavMeshBuildSettings Settings => Sys.Settings;
 
+    /// <summary>
+    /// Bakes a small made-up level (floor, walls, a ramp, an upper floor, a carved doorway) and throws it away, so the
+    /// first real bake runs code already compiled. Touches no scene or runtime: a host calls it on a worker while it starts.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var settings = new NavMeshBuildSettings();
+        var boxes = new List<NavBox>
+        {
+            new(new Vector3(0, -0.1f, 0), new Vector3(10, 0.1f, 10), Quaternion.Identity),
+            new(new Vector3(6, 1.5f, 6), new Vector3(3, 0.1f, 3), Quaternion.Identity),
+            new(new Vector3(2, 0.6f, 6), new Vector3(0.6f, 0.1f, 2), Rotation.Euler(0, 90, 25)),
+            new(new Vector3(-3, 0.4f, -3), new Vector3(0.5f, 0.4f, 0.5f), Rotation.Euler(0, 30, 0)),
+        };
+        for (int i = -9; i <= 9; i++)
+            if (i != 0) boxes.Add(new NavBox(new Vector3(i, 1.5f, 0), new Vector3(0.5f, 1.5f, 0.1f), Quaternion.Identity));
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var data = NavMeshBuilder.Build(boxes, settings, out _);
+            if (data is null) return;
+            var cells = new List<int>();
+            var flipped = new List<int>();
+            data.CollectObstacleCells(new NavBox(new Vector3(0, 1, 0), new Vector3(0.5f, 1, 0.05f), Quaternion.Identity), settings.agentRadius, cells);
+            data.Carve(cells, +1, flipped);
+            data.ApplyBlockChanges(flipped);
+        }
+    }
+
     /// <summary>Bakes the active scene's mesh again now (static geometry added or removed in code).</summary>
     public static void Rebuild() => Sys.Bake();
 
