@@ -10,6 +10,9 @@ internal sealed class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     public readonly bool Lit, Glossy;
+
+    /// <summary>Which frame's world matrices the program holds (the renderer's count; int.MinValue for none).</summary>
+    public int WorldStamp = int.MinValue;
     readonly int _emission, _smoothness, _twoSided, _uv, _split, _posRange, _dir, _color, _spot, _ambient, _viewPos, _fogColor, _fogTerms;
 
     Vector3 _lastEmission;

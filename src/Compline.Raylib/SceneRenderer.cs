@@ -77,6 +77,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetFrameUniforms(reg);
+        BeginWorldFrame();
         reg.Batches.Update(reg.MeshRenderers);
 
         Rlgl.DisableColorBlend();
