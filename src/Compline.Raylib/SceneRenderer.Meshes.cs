@@ -178,7 +178,7 @@ internal sealed unsafe partial class SceneRenderer
     // The program for the material, its surface values and the lights that reach `bounds`.
     void SetMaterial(EngineMaterial m, bool mirrored, in Bounds bounds)
     {
-        var program = _lit.For(m.unlit, m.smoothness);
+        var program = ProgramFor(m.unlit, m.smoothness, bounds, out int lights);
         _matProgram = program;
         _mat.Shader = program.Shader;
         var map = &_mat.Maps[(int)MaterialMapIndex.Albedo];
@@ -187,7 +187,7 @@ internal sealed unsafe partial class SceneRenderer
         var s = m.mainTextureScale;
         var o = m.mainTextureOffset;
         program.SetSurface(Convert.Rgb(m.emissionColor), m.smoothness, m.doubleSided, new Vector4(s.X, s.Y, o.X, o.Y));
-        UseLightsFor(program, bounds);
+        SendLights(program, lights);
         SetCull(m.doubleSided ? Cull.None : mirrored ? Cull.Front : Cull.Back);
     }
 
