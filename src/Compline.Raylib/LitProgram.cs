@@ -1,5 +1,6 @@
-// One compiled variant of the surface shader (unlit, matte or glossy) with its uniform
-// locations, and the values last sent to it, so unchanged ones are not sent again.
+// One compiled variant of the surface shader (unlit, or matte or glossy for some number of
+// lights) with its uniform locations, and the values last sent to it, so unchanged ones are
+// not sent again.
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -10,7 +11,13 @@ internal sealed class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     public readonly bool Lit, Glossy;
-    readonly int _emission, _smoothness, _twoSided, _uv, _split, _posRange, _dir, _color, _spot, _ambient, _viewPos, _fogColor, _fogTerms;
+
+    /// <summary>The renderer's frame count when this program last got the frame's values (SetFrame).</summary>
+    public int FrameStamp = int.MinValue;
+
+    /// <summary>Which frame's world matrices the program holds (the renderer's count; int.MinValue for none).</summary>
+    public int WorldStamp = int.MinValue;
+    readonly int _emission, _smoothness, _twoSided, _uv, _posRange, _dir, _color, _spot, _ambient, _viewPos, _fogColor, _fogTerms;
 
     Vector3 _lastEmission;
     float _lastSmooth, _lastTwoSided;
@@ -27,7 +34,7 @@ internal sealed class LitProgram : IDisposable
         Lit = lit;
         Glossy = glossy;
         _emission = Loc("emission"); _smoothness = Loc("smoothness"); _twoSided = Loc("twoSided"); _uv = Loc("uvTransform");
-        _split = Loc("lightSplit"); _posRange = Loc("lightPosRange"); _dir = Loc("lightDir"); _color = Loc("lightColor"); _spot = Loc("lightSpot");
+        _posRange = Loc("lightPosRange"); _dir = Loc("lightDir"); _color = Loc("lightColor"); _spot = Loc("lightSpot");
         _ambient = Loc("ambient"); _viewPos = Loc("viewPos"); _fogColor = Loc("fogColor"); _fogTerms = Loc("fogTerms");
         Forget();
     }
@@ -66,23 +73,18 @@ internal sealed class LitProgram : IDisposable
     /// <summary>Whether `chosen` (candidate indices, sorted by kind) is what this program has already.</summary>
     public bool Has(ReadOnlySpan<int> chosen) => _sentCount == chosen.Length && chosen.SequenceEqual(_sent.AsSpan(0, chosen.Length));
 
-    /// <summary>Sends lights sorted directional, point, spot; `split` says where the point and spot lights start.</summary>
-    public void SetLights(ReadOnlySpan<int> chosen, int pointStart, int spotStart,
-        Vector4[] posRange, Vector3[] dir, Vector3[] color, Vector2[] spot)
+    /// <summary>Sends lights sorted directional, point, spot, as many of each as the program was compiled for.</summary>
+    public void SetLights(ReadOnlySpan<int> chosen, Vector4[] posRange, Vector3[] dir, Vector3[] color, Vector2[] spot)
     {
         chosen.CopyTo(_sent);
         _sentCount = chosen.Length;
         int n = chosen.Length;
-        var split = new SplitInts(pointStart, spotStart, n);
-        SetShaderValue(Shader, _split, split, ShaderUniformDataType.IVec3);
         if (n == 0) return;
         SetShaderValueV(Shader, _posRange, posRange.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
         SetShaderValueV(Shader, _dir, dir.AsSpan(0, n), ShaderUniformDataType.Vec3, n);
         SetShaderValueV(Shader, _color, color.AsSpan(0, n), ShaderUniformDataType.Vec3, n);
         SetShaderValueV(Shader, _spot, spot.AsSpan(0, n), ShaderUniformDataType.Vec2, n);
     }
-
-    readonly record struct SplitInts(int PointStart, int SpotStart, int Count);
 
     public void Dispose() => UnloadShader(Shader);
 }

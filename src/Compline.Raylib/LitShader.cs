@@ -5,10 +5,15 @@
 // mirror, so nothing here needs to know about handedness.
 //
 // The software rasteriser runs every side of a branch for every pixel, so nothing is left
-// to a branch: there is one program for unlit surfaces (no lights), one for matte ones and
-// one for glossy ones (the highlight); lights come sorted by kind, each kind in its own loop
-// whose bounds are the same for every pixel; fog is one formula whose terms the frame sets
-// (FogTerms). A fourth, depth-only program serves the pass before shading.
+// to a branch: there is one program for unlit surfaces (no lights), and lit ones for matte
+// and for glossy surfaces (the highlight); lights come sorted by kind, each kind in its own
+// loop; fog is one formula whose terms the frame sets (FogTerms). A depth-only program
+// serves the pass before shading.
+//
+// A lit program is compiled for a number of lights of each kind (on first use, then kept):
+// with loop bounds known to the compiler the loops unroll and every light's uniforms are
+// read at a fixed place, where loops bounded by a uniform make the rasteriser fetch them
+// lane by lane and test the bound each turn, which cost as much as the lighting itself.
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -44,9 +49,9 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // LIT and GLOSS are defined (or not) before this text.
-    // lightPosRange: position and 1 / range^2; lightSplit: where the point lights start, where
-    // the spot lights start, how many lights there are (directional ones come first).
+    // LIT and GLOSS are defined (or not) before this text, and with LIT the light counts
+    // N_DIR, N_POINT, N_SPOT. lightPosRange: position and 1 / range^2; the lights come
+    // directional first, then point, then spot.
     // fogTerms: f = mix(exp2(z * dist + w * dist^2), x + y * dist, fogColor.a).
     const string Fragment = """
         in vec3 fragPosition;
@@ -62,7 +67,6 @@ internal sealed class LitShader : IDisposable
         #ifdef LIT
         #define MAX_LIGHTS 16
         uniform float twoSided;
-        uniform ivec3 lightSplit;
         uniform vec4 lightPosRange[MAX_LIGHTS];
         uniform vec3 lightDir[MAX_LIGHTS];
         uniform vec3 lightColor[MAX_LIGHTS];
@@ -108,16 +112,16 @@ internal sealed class LitShader : IDisposable
             highlight = vec3(0.0);
             shininess = 8.0 + smoothness * 120.0;
         #endif
-            for (int i = 0; i < lightSplit.x; i++)
+            for (int i = 0; i < N_DIR; i++)
                 addLight(i, n, toEye, -lightDir[i], 1.0);
-            for (int i = lightSplit.x; i < lightSplit.y; i++)
+            for (int i = N_DIR; i < N_DIR + N_POINT; i++)
             {
                 vec3 d = lightPosRange[i].xyz - fragPosition;
                 float d2 = dot(d, d);
                 float att = max(1.0 - d2 * lightPosRange[i].w, 0.0);
                 addLight(i, n, toEye, d * inversesqrt(max(d2, 1e-8)), att * att);
             }
-            for (int i = lightSplit.y; i < lightSplit.z; i++)
+            for (int i = N_DIR + N_POINT; i < N_DIR + N_POINT + N_SPOT; i++)
             {
                 vec3 d = lightPosRange[i].xyz - fragPosition;
                 float d2 = dot(d, d);
@@ -155,21 +159,34 @@ internal sealed class LitShader : IDisposable
         """;
 
     public LitProgram Unlit { get; }
-    public LitProgram Matte { get; }
-    public LitProgram Glossy { get; }
     public Shader DepthOnly { get; }
+
+    // Lit programs by ProgramKey.
+    readonly Dictionary<int, LitProgram> _lit = new();
 
     public LitShader()
     {
         Unlit = new LitProgram(Vertex, "#version 330\n" + Fragment, lit: false, glossy: false);
-        Matte = new LitProgram(Vertex, "#version 330\n#define LIT\n" + Fragment, lit: true, glossy: false);
-        Glossy = new LitProgram(Vertex, "#version 330\n#define LIT\n#define GLOSS\n" + Fragment, lit: true, glossy: true);
         DepthOnly = LoadShaderFromMemory(DepthVertex, DepthFragment);
         if (!IsShaderValid(DepthOnly)) throw new InvalidOperationException("the depth shader did not compile (OpenGL 3.3 is needed); see the raylib log above");
     }
 
-    /// <summary>The program a surface is drawn with.</summary>
-    public LitProgram For(bool unlit, float smoothness) => unlit ? Unlit : smoothness > 0f ? Glossy : Matte;
+    /// <summary>The lit program for a surface (glossy or matte) and the lights a draw has of each kind; compiled on first use.</summary>
+    public LitProgram Lit(bool glossy, int directional, int point, int spot)
+    {
+        int key = ProgramKey(glossy, directional, point, spot);
+        if (_lit.TryGetValue(key, out var program)) return program;
+        var defines = $"#version 330\n#define LIT\n{(glossy ? "#define GLOSS\n" : "")}#define N_DIR {directional}\n#define N_POINT {point}\n#define N_SPOT {spot}\n";
+        program = new LitProgram(Vertex, defines + Fragment, lit: true, glossy: glossy);
+        _lit[key] = program;
+        return program;
+    }
+
+    /// <summary>Lit programs compiled so far.</summary>
+    public int LitPrograms => _lit.Count;
+
+    // Each count is at most MaxLights (5 bits).
+    static int ProgramKey(bool glossy, int directional, int point, int spot) => (glossy ? 1 : 0) | directional << 1 | point << 6 | spot << 11;
 
     /// <summary>
     /// The fog formula's terms for a mode (0 none, 1 linear, 2 exponential, 3 squared):
@@ -192,8 +209,8 @@ internal sealed class LitShader : IDisposable
     public void Dispose()
     {
         Unlit.Dispose();
-        Matte.Dispose();
-        Glossy.Dispose();
+        foreach (var p in _lit.Values) p.Dispose();
+        _lit.Clear();
         UnloadShader(DepthOnly);
     }
 }

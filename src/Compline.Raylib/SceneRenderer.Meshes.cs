@@ -85,13 +85,13 @@ internal sealed unsafe partial class SceneRenderer
         foreach (var o in _opaque)
         {
             if (!o.InDepthPass) continue;
-            if (o.Batch is { } db) { SetCull(db.material.doubleSided ? Cull.None : Cull.Back); DrawMesh(_meshes.Get(db), _depthMat, Matrix4x4.Identity); }
+            if (o.Batch is { } db) { SetCull(db.material.doubleSided ? Cull.None : Cull.Back); DrawBatchDepth(_meshes.Get(db)); }
             else
             {
                 var r = o.Renderer!;
                 var world = r.transform.localToWorldMatrix;
                 SetCull(r.DrawMaterial.doubleSided ? Cull.None : world.GetDeterminant() < 0f ? Cull.Front : Cull.Back);
-                DrawMesh(_meshes.Get(r.mesh!), _depthMat, Convert.ToRaylib(world));
+                DrawMeshDepth(_meshes.Get(r.mesh!), Convert.ToRaylib(world));
             }
             Counts.DrawCalls++;
         }
@@ -110,7 +110,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 SetMaterial(b.material, false, o.Bounds);
                 var gpu = _meshes.Get(b);
-                DrawMesh(gpu, _mat, Matrix4x4.Identity);
+                DrawBatchShaded(_matProgram!, gpu, _textures.Get(b.material.mainTexture).Id);
                 Counts.Triangles += gpu.TriangleCount;
                 Counts.DrawCalls++;
                 Counts.Batches++;
@@ -121,6 +121,7 @@ internal sealed unsafe partial class SceneRenderer
                 Counts.DynamicMeshes++;
             }
         }
+        EndLean();
         Rlgl.EnableDepthMask();
     }
 
@@ -169,7 +170,7 @@ internal sealed unsafe partial class SceneRenderer
         var gpu = _meshes.Get(r.mesh!);
         var world = r.transform.localToWorldMatrix;
         SetMaterial(m, world.GetDeterminant() < 0f, r.bounds);
-        DrawMesh(gpu, _mat, Convert.ToRaylib(world));
+        DrawMeshShaded(gpu, Convert.ToRaylib(world));
         Counts.Triangles += gpu.TriangleCount;
         Counts.DrawCalls++;
     }
@@ -177,7 +178,8 @@ internal sealed unsafe partial class SceneRenderer
     // The program for the material, its surface values and the lights that reach `bounds`.
     void SetMaterial(EngineMaterial m, bool mirrored, in Bounds bounds)
     {
-        var program = _lit.For(m.unlit, m.smoothness);
+        var program = ProgramFor(m.unlit, m.smoothness, bounds, out int lights);
+        _matProgram = program;
         _mat.Shader = program.Shader;
         var map = &_mat.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = Convert.ToRaylib(m.color);
@@ -185,9 +187,11 @@ internal sealed unsafe partial class SceneRenderer
         var s = m.mainTextureScale;
         var o = m.mainTextureOffset;
         program.SetSurface(Convert.Rgb(m.emissionColor), m.smoothness, m.doubleSided, new Vector4(s.X, s.Y, o.X, o.Y));
-        UseLightsFor(program, bounds);
+        SendLights(program, lights);
         SetCull(m.doubleSided ? Cull.None : mirrored ? Cull.Front : Cull.Back);
     }
+
+    LitProgram? _matProgram;
 
     void SetCull(Cull c)
     {

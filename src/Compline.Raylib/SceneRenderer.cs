@@ -41,7 +41,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _fonts = fonts;
         _lit = new LitShader();
         _mat = LoadMaterialDefault();
-        _mat.Shader = _lit.Matte.Shader;
+        _mat.Shader = _lit.Unlit.Shader;
         _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.White;
         _depthMat = LoadMaterialDefault();
         _depthMat.Shader = _lit.DepthOnly;
@@ -76,6 +76,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Convert.ToRaylib(view));
         Rlgl.EnableDepthTest();
 
+        BeginWorldFrame();
         SetFrameUniforms(reg);
         reg.Batches.Update(reg.MeshRenderers);
 
@@ -106,20 +107,39 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int mode = !s.fog ? 0 : s.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         var (terms, linear) = LitShader.FogTerms(mode, s.fogDensity, s.fogStartDistance, s.fogEndDistance);
         var fogColor = new Vector4(s.fogColor.r, s.fogColor.g, s.fogColor.b, linear);
-        var ambient = Convert.Rgb(s.ambientLight);
-        _lit.Unlit.SetFrame(ambient, _eye, fogColor, terms);
-        _lit.Matte.SetFrame(ambient, _eye, fogColor, terms);
-        _lit.Glossy.SetFrame(ambient, _eye, fogColor, terms);
+        _ambient = Convert.Rgb(s.ambientLight);
+        _fogColor = fogColor;
+        _fogTerms = terms;
         _lights.Gather(reg, _eye, _frustum);
     }
 
-    /// <summary>Gives the program the lights that reach a draw's bounds, when they differ from what it has.</summary>
-    void UseLightsFor(LitProgram program, in Bounds b)
+    Vector3 _ambient;
+    Vector4 _fogColor, _fogTerms;
+
+    /// <summary>The program for a surface and a draw's bounds, with the frame's values; a lit one is chosen by the lights that reach the bounds, which `_chosen` then holds.</summary>
+    LitProgram ProgramFor(bool unlit, float smoothness, in Bounds b, out int lightCount)
+    {
+        LitProgram program;
+        if (unlit) { program = _lit.Unlit; lightCount = 0; }
+        else
+        {
+            lightCount = _lights.Pick(b, _chosen, out int pointStart, out int spotStart);
+            if (lightCount > Counts.Lights) Counts.Lights = lightCount;
+            program = _lit.Lit(smoothness > 0f, pointStart, spotStart - pointStart, lightCount - spotStart);
+        }
+        if (program.FrameStamp != _worldStamp)
+        {
+            program.FrameStamp = _worldStamp;
+            program.SetFrame(_ambient, _eye, _fogColor, _fogTerms);
+        }
+        return program;
+    }
+
+    /// <summary>Gives a lit program the draw's lights (the first `count` of `_chosen`), when they differ from what it has.</summary>
+    void SendLights(LitProgram program, int count)
     {
         if (!program.Lit) return;
-        int count = _lights.Pick(b, _chosen, out int pointStart, out int spotStart);
         var chosen = _chosen.AsSpan(0, count);
-        if (count > Counts.Lights) Counts.Lights = count;
         if (program.Has(chosen)) return;
         for (int k = 0; k < count; k++)
         {
@@ -129,7 +149,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _lightColor[k] = _lights.Radiance[i];
             _spot[k] = _lights.SpotCosines[i];
         }
-        program.SetLights(chosen, pointStart, spotStart, _posRange, _dir, _lightColor, _spot);
+        program.SetLights(chosen, _posRange, _dir, _lightColor, _spot);
     }
 
     bool Visible(in Bounds b)

@@ -130,6 +130,87 @@ public sealed class RenderTests
         Assert.True(diff < 0.5, $"mean difference per pixel {diff:0.000}");
     }
 
+    // Batches go straight through rlgl with the frame's world matrices, single meshes through
+    // DrawMesh with their own: in near-to-far order the two kinds take turns on the same
+    // programs, and each must find its own matrices, texture and colour in place.
+    [WindowFact]
+    public void Batches_and_single_meshes_drawn_in_turn_look_the_same_as_all_drawn_one_by_one()
+    {
+        // Three programs (matte, glossy, unlit) over the alternating boxes: each program draws a
+        // batch, then a single mesh, then a batch again.
+        string[] mats = { "plaster #c8c0b0 tile=2", "wood #9a7050 gloss=0.6", "#e0e0ff unlit" };
+        Frame Scene(bool mixed, out FrameCounts counts)
+        {
+            var rt = _w.NewRuntime();
+            try
+            {
+                RenderRegistry.Of(rt).Batches.StillFramesToBatch = int.MaxValue;
+                AddCamera(new Vector3(0, 2.2f, -4), new Vector3(0, 0.6f, 8));
+                AddLight(new Vector3(-2, 2.5f, 2), new EngineColor(1f, 0.9f, 0.7f), 1.5f, 8f);
+                AddLight(new Vector3(2, 2.5f, 9), new EngineColor(0.6f, 0.7f, 1f), 1.5f, 8f);
+                // One box a 3 m cell along the view, every other one batched, so batches and
+                // single meshes alternate from near to far, in every program.
+                for (int i = 0; i < 10; i++)
+                    Box(mats[i % mats.Length], new Vector3(i % 2 == 0 ? -0.7f : 0.7f, 0.5f, 0.5f + i * 1.5f), new Vector3(1.1f, 1f, 0.6f), mixed && i % 2 == 0);
+                var f = Render(rt, 3);
+                counts = _w.Backend.LastFrame;
+                return f;
+            }
+            finally { rt.Shutdown(); }
+        }
+
+        var mixed = Scene(true, out var m);
+        _w.Backend.SaveScreenshot(Path.Combine(WindowFixture.Artifacts, "batches-and-singles.png"));
+        var single = Scene(false, out var s);
+        Assert.Equal((0, 10), (s.Batches, s.DynamicMeshes));
+        Assert.Equal((5, 5), (m.Batches, m.DynamicMeshes));
+        int off = 0;
+        for (int i = 0; i < mixed.Rgba.Length; i += 4)
+            if (Math.Abs(mixed.Rgba[i] - single.Rgba[i]) + Math.Abs(mixed.Rgba[i + 1] - single.Rgba[i + 1]) + Math.Abs(mixed.Rgba[i + 2] - single.Rgba[i + 2]) > 12) off++;
+        Assert.True(off < 50, $"{off} pixels differ");
+    }
+
+    // A lit program is built for so many lights of each kind; each kind's loop must read its own
+    // lights. Lights that cannot reach the seen face (a sun shining away from it, a lamp behind
+    // the wall) change the program the wall is drawn with but not one pixel of it.
+    [WindowFact]
+    public void A_spot_lights_a_wall_the_same_with_lights_of_other_kinds_that_do_not_reach_its_face()
+    {
+        Frame Scene(bool others)
+        {
+            var rt = _w.NewRuntime();
+            try
+            {
+                new GameObject("Lighting").AddComponent<RenderSettings>().ambientLight = new EngineColor(0.05f, 0.05f, 0.06f);
+                AddCamera(new Vector3(0, 1.5f, -5), new Vector3(0, 1.5f, 0));
+                Box("plaster #c8c0b0", new Vector3(0, 1.5f, 0.2f), new Vector3(6f, 3f, 0.2f));
+                var spot = AddLight(new Vector3(0.5f, 2.5f, -2.5f), new EngineColor(1f, 0.9f, 0.7f), 2f, 8f);
+                spot.type = LightType.Spot;
+                spot.spotAngle = 50f;
+                spot.transform.LookAt(new Vector3(0.5f, 1.5f, 0.1f));
+                if (others)
+                {
+                    var sun = AddLight(new Vector3(0, 5, 0), new EngineColor(0.5f, 0.6f, 1f), 1f, 10f);
+                    sun.type = LightType.Directional;
+                    sun.transform.LookAt(new Vector3(0, 5, -1));
+                    AddLight(new Vector3(-1f, 1.5f, 1.5f), new EngineColor(1f, 0.2f, 0.2f), 2f, 4f);
+                }
+                return Render(rt);
+            }
+            finally { rt.Shutdown(); }
+        }
+
+        var alone = Scene(false);
+        _w.Backend.SaveScreenshot(Path.Combine(WindowFixture.Artifacts, "spot-on-a-wall.png"));
+        Assert.True(alone.Brightness(0.45, 0.3, 0.6, 0.6) > alone.Brightness(0.02, 0.3, 0.12, 0.6) + 20, "the spot lights its patch of the wall");
+        var withOthers = Scene(true);
+        Assert.Equal(3, _w.Backend.LastFrame.Lights);
+        int off = 0;
+        for (int i = 0; i < alone.Rgba.Length; i += 4)
+            if (Math.Abs(alone.Rgba[i] - withOthers.Rgba[i]) + Math.Abs(alone.Rgba[i + 1] - withOthers.Rgba[i + 1]) + Math.Abs(alone.Rgba[i + 2] - withOthers.Rgba[i + 2]) > 6) off++;
+        Assert.True(off < 20, $"{off} pixels differ");
+    }
+
     [WindowFact]
     public void Moving_a_batched_box_takes_it_out_of_its_batch_and_draws_it_where_it_went()
     {

@@ -32,7 +32,7 @@ internal sealed unsafe class BareHouse : IDisposable
     {
         _house = house;
         _mat = LoadMaterialDefault();
-        _mat.Shader = _lit.Matte.Shader;
+        _mat.Shader = _lit.Unlit.Shader;
         foreach (var name in HouseLayout.Materials)
         {
             var m = Assets.Get<Compline.Engine.Material>(name)!;
@@ -61,7 +61,7 @@ internal sealed unsafe class BareHouse : IDisposable
         _posRange = house.Lamps.Select(l => new Vector4(l.Position, 1f / (l.Range * l.Range))).ToArray();
         _dir = house.Lamps.Select(_ => Vector3.UnitZ).ToArray();
         _all = Enumerable.Range(0, n).ToArray();
-        _programs = new[] { _lit.Matte, _lit.Glossy };
+        _programs = new[] { _lit.Lit(false, 0, n, 0), _lit.Lit(true, 0, n, 0) };
         _color = house.Lamps.Select(l => l.Color * l.Intensity).ToArray();
         _spot = new Vector2[n];
     }
@@ -93,7 +93,7 @@ internal sealed unsafe class BareHouse : IDisposable
         var g = _groups[group];
         _mat.Maps[(int)MaterialMapIndex.Albedo].Color = g.Color;
         _mat.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture;
-        var program = _lit.For(false, g.Gloss);
+        var program = _programs[g.Gloss > 0f ? 1 : 0];
         _mat.Shader = program.Shader;
         program.SetSurface(Vector3.Zero, g.Gloss, false, g.Uv);
     }
@@ -119,11 +119,10 @@ internal sealed unsafe class BareHouse : IDisposable
         Rlgl.EnableDepthTest();
         // Every lamp lights every draw: all point lights.
         var (terms, linear) = LitShader.FogTerms(2, 0.05f, 0, 300);
-        int lc = _posRange.Length;
         foreach (var program in _programs)
         {
             program.SetFrame(new Vector3(0.1f, 0.1f, 0.12f), eye, new Vector4(0.03f, 0.03f, 0.04f, linear), terms);
-            program.SetLights(_all, 0, lc, _posRange, _dir, _color, _spot);
+            program.SetLights(_all, _posRange, _dir, _color, _spot);
         }
         Rlgl.DisableColorBlend();
         Rlgl.SetCullFace(0);
