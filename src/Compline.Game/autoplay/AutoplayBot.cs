@@ -146,7 +146,7 @@ public sealed class AutoplayBot : IInputFeed
         _lastProgressTime = now;
         if (_step >= _walk.Steps.Count) { _finished = true; Log.Info("autoplay: walkthrough done"); return; }
         var s = _walk.Steps[_step];
-        Log.Info($"autoplay: {_walk.Source}:{s.Line}: {s.Verb} {s.Arg}");
+        Log.Info($"autoplay: {_walk.Source}:{s.Line}: {s.Verb} {(s.Arg.Length > 0 ? s.Arg : s.Number.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
     }
 
     void Fail(string why)
