@@ -120,25 +120,25 @@ public sealed class GameScreenshotTests
         {
             // The countdown is cut short and the player walks up to her once she is out, so the
             // meeting takes seconds instead of minutes; then he stands still.
-            rt.InputFeed = new AutoplayBot(Walkthrough.Parse("press SkipBtn timeout 6\nwaitactive Nun\ngoto Nun within 2.5\nstand 60", "meet.walk"));
+            rt.InputFeed = new AutoplayBot(Walkthrough.Parse("press SkipBtn timeout 6\nwaitactive Nun\ngoto Nun within 2.5\nlook Nun\nstand 60", "meet.walk"));
             var gm = GameManager.instance!;
             MyTimer? timer = null;
             PlayUntil(rt, () => (timer = GameObject.Find("Activities/Activity1/Countdown")?.GetComponent<MyTimer>()) is { } t && t.isActiveAndEnabled && t.level == 1, 20, "the countdown to start");
             timer!.textCount = 0.5f;
             var nun = gm.Nun!.GetComponent<EnemySightNew>()!;
             var player = gm.Player.transform;
-            // Close, and in view: her attack turns the player's view to her. The shot is taken
-            // then, before the catch brings up the lose panel and its ad.
+            // Close, and in view as the player walks up to her; the shot is taken before her
+            // blow lands (the blood overlay), so it shows her and not the death.
             bool Facing()
             {
                 var view = Camera.main!.transform;
                 var to = nun.transform.position + Vector3.UnitY * 1.3f - view.position;
                 return Vector3.Dot(Vector3.Normalize(to), view.forward) > MathF.Cos(25f * MathF.PI / 180f);
             }
-            PlayUntil(rt, () => nun.gameObject.activeInHierarchy && FlatDistance(nun.transform.position, player.position) < 2f && Facing() || gm.losePanel.activeSelf, 60, "the nun near the player, in view");
-            Assert.False(gm.losePanel.activeSelf, "the player was caught before she came into view");
+            PlayUntil(rt, () => nun.gameObject.activeInHierarchy && FlatDistance(nun.transform.position, player.position) < 2.5f && Facing() || gm.blood_Image.gameObject.activeSelf || gm.losePanel.activeSelf, 60, "the nun near the player, in view");
+            Assert.False(gm.blood_Image.gameObject.activeSelf || gm.losePanel.activeSelf, "the player was caught before she came into view");
             Assert.Null(AdSimulation.Current.Showing);
-            Assert.True(FlatDistance(nun.transform.position, player.position) < 2f);
+            Assert.True(FlatDistance(nun.transform.position, player.position) < 2.5f);
             Shot("nun-close");
             Assert.Empty(Log.Sink.Exceptions);
         }
