@@ -62,16 +62,10 @@ public static class ContentBootstrap
     {
         var started = new Dictionary<string, Task<Texture2D?>>(StringComparer.Ordinal);
         foreach (var name in TextureLibrary.Names) started[name] = Task.Run(() => TextureLibrary.Generate(name));
-        var library = new HashSet<string>(TextureLibrary.Names, StringComparer.OrdinalIgnoreCase);
-        static string BaseName(string word)
-        {
-            var b = word.Split('@')[0];
-            return b.StartsWith("blood", StringComparison.OrdinalIgnoreCase) ? "blood" : b;
-        }
         var batch = Task.Run(() =>
         {
             foreach (var w in lib.ValueWords())
-                if (!started.ContainsKey(w) && library.Contains(BaseName(w))) started[w] = Task.Run(() => TextureLibrary.Generate(w));
+                if (!started.ContainsKey(w) && TextureLibrary.Makes(w)) started[w] = Task.Run(() => TextureLibrary.Generate(w));
             return (IReadOnlyList<(string, Task<Texture2D?>)>)started.Select(kv => (kv.Key, kv.Value)).ToArray();
         });
         Assets.AddPending(batch);

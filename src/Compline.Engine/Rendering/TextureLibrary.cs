@@ -23,6 +23,11 @@ public static class TextureLibrary
     /// <summary>The names that make a texture (splatters: "blood", "blood2", "blood3", ...).</summary>
     public static IEnumerable<string> Names => s_generators.Keys.Append("blood");
 
+    /// <summary>Whether the name is one the library makes (a base name, with a size or a splatter variant where allowed).</summary>
+    public static bool Makes(string name)
+        => TryParseName(name, out var baseName, out _, out _)
+        && (baseName.Equals("blood", StringComparison.OrdinalIgnoreCase) || s_generators.ContainsKey(baseName));
+
     /// <summary>Makes the named texture, or null when the name is not one of the library's.</summary>
     public static Texture2D? Generate(string name)
     {

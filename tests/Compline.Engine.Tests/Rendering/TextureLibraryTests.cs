@@ -29,6 +29,16 @@ public class TextureLibraryTests
     [InlineData("blood0")]
     public void Names_outside_the_library_make_nothing(string name) => Assert.Null(TextureLibrary.Generate(name));
 
+    [Theory]
+    [InlineData("wood")]
+    [InlineData("wood@128")]
+    [InlineData("blood3@64")]
+    [InlineData("wood@7")]
+    [InlineData("velvet")]
+    [InlineData("blood0")]
+    public void Knowing_a_name_agrees_with_making_it(string name)
+        => Assert.Equal(TextureLibrary.Generate(name) is not null, TextureLibrary.Makes(name));
+
     [Fact]
     public void Splatters_are_transparent_around_and_differ_by_variant()
     {

@@ -31,4 +31,17 @@ public static class RepoContent
         lib.LoadAll(Root);
         return lib;
     }
+
+    /// <summary>Loads the real level scene with <paramref name="activity"/> stored as the level being played, as the game starts it.</summary>
+    public static void LoadLevel(Compline.Testing.TestHost host, int activity)
+    {
+        BuildConfig.ResetToDefaults();
+        Library().RegisterScenes(host.Runtime.Scenes);
+        PlayerPrefs.SetInt("Activity", activity);
+        PlayerPrefs.SetInt("CurrentLevel01", activity);
+        PlayerPrefs.SetInt("UnlockedLevel01", activity);
+        Compline.ContentBootstrap.BeforeFirstScene(host.Runtime, GameManager.GamePlayScene);
+        host.Load(GameManager.GamePlayScene);
+        Assert.Null(host.Runtime.Scenes.LastLoadError);
+    }
 }

@@ -11,15 +11,7 @@ public class WalkthroughTests : IDisposable
 
     AutoplayBot Start(int activity)
     {
-        BuildConfig.ResetToDefaults();
-        var lib = RepoContent.Library();
-        lib.RegisterScenes(_host.Runtime.Scenes);
-        PlayerPrefs.SetInt("Activity", activity);
-        PlayerPrefs.SetInt("CurrentLevel01", activity);
-        PlayerPrefs.SetInt("UnlockedLevel01", activity);
-        Compline.ContentBootstrap.BeforeFirstScene(_host.Runtime, GameManager.GamePlayScene);
-        _host.Load(GameManager.GamePlayScene);
-        Assert.Null(_host.Runtime.Scenes.LastLoadError);
+        RepoContent.LoadLevel(_host, activity);
         var bot = AutoplayBot.ForStoredActivity(RepoContent.Root)!;
         _host.Runtime.InputFeed = bot;
         return bot;

@@ -14,12 +14,7 @@ public class LevelCabinetTests : IDisposable
     [Fact]
     public void Walking_up_to_the_cabinet_labels_it_and_a_digit_pulls_a_drawer_out()
     {
-        BuildConfig.ResetToDefaults();
-        RepoContent.Library().RegisterScenes(_host.Runtime.Scenes);
-        PlayerPrefs.SetInt("Activity", 0);
-        Compline.ContentBootstrap.BeforeFirstScene(_host.Runtime, GameManager.GamePlayScene);
-        _host.Load(GameManager.GamePlayScene);
-        Assert.Null(_host.Runtime.Scenes.LastLoadError);
+        RepoContent.LoadLevel(_host, 0);
         // Past the opening: the skip button, then play mode.
         _host.Until(() => GameObject.Find("Canvas/SkipBtn") is { activeInHierarchy: true }, 5, "the skip button");
         _host.Script("0 click SkipBtn");
