@@ -43,6 +43,8 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Math.Max(0, _options.FrameCap));
         SetWindowMinSize(320, 240);
+        _graphicsRenderer = ReadGraphicsRenderer();
+        Log.Info($"Renderer: {_graphicsRenderer}");
         if (_options.Fullscreen) ToggleBorderlessWindowed();
 
         _fonts = new FontSet(ContentPaths.FontDirectory(_options.ContentRoot));
