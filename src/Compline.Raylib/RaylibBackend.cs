@@ -99,7 +99,15 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
         if (!_framePending) return;
         _framePending = false;
         EndDrawing();
+        if (!_presentedOnce)
+        {
+            _presentedOnce = true;
+            // Launch time as a player feels it: from the process's start to the first picture on screen.
+            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame presented {sinceStart.TotalMilliseconds:F0} ms after the process started");
+        }
     }
+    bool _presentedOnce;
 
     public bool SaveScreenshot(string path)
     {
