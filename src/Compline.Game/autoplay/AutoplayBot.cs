@@ -133,6 +133,18 @@ public sealed class AutoplayBot : IInputFeed
                 if (Target(s.Arg) is { } goal) { if (Walk(input, goal, s.Number, now, rt.Clock.UnscaledDeltaTime)) Next(now); }
                 else if (elapsed > 10) Fail($"{s.Arg} is not in the scene to walk to");
                 break;
+            case Walkthrough.Verb.Attempt:
+                // A try: arriving and giving up both go on, and a target that is not there is a try that failed.
+                var tried = Target(s.Arg);
+                string? outcome = elapsed > s.Timeout ? "gave up"
+                    : tried is { } t ? (Walk(input, t, s.Number, now, rt.Clock.UnscaledDeltaTime) ? "arrived" : null)
+                    : elapsed > 10 ? "not in the scene" : null;
+                if (outcome is not null)
+                {
+                    Log.Info($"autoplay: attempt {s.Arg}: {outcome}");
+                    Next(now);
+                }
+                break;
         }
     }
 
