@@ -131,8 +131,24 @@ w("        CutscenesShowObject: [{ref: Canvas/Letterbox}]")
 # has filled yet. A level's own opening is not a slot: its TimelineController plays it.
 SLOTS = ["NunRunningTimeLine", "NunAttackTimeLine", "NunAttackInTheJail", "Level6StartTML", "FollowTheNunTML", "TabootTimeLine",
          "FindTabootTimeLine", "NunTrapTML", "NunTrapActivity", "FriendInThejail", "Activity11StartingTimeLine", "Acitvity18MagicSpellTimeLine"]
+# The timeline asset each slot plays, one line a slot so each level's lane fills its own;
+# None leaves the slot empty (~).
+SLOT_TIMELINES = {
+    0: None,   # NunRunningTimeLine
+    1: None,   # NunAttackTimeLine
+    2: None,   # NunAttackInTheJail
+    3: None,   # Level6StartTML
+    4: None,   # FollowTheNunTML
+    5: None,   # TabootTimeLine
+    6: None,   # FindTabootTimeLine
+    7: None,   # NunTrapTML
+    8: None,   # NunTrapActivity
+    9: None,   # FriendInThejail
+    10: None,  # Activity11StartingTimeLine
+    11: None,  # Acitvity18MagicSpellTimeLine
+}
 w("        Custscens:")
-for k, slot in enumerate(SLOTS): w(f"          - ~    # {k} {slot}")
+for k, slot in enumerate(SLOTS): w(f"          - {SLOT_TIMELINES[k] or '~'}    # {k} {slot}")
 w("  - name: Environment")
 w("    active: false")
 w("    children:")
@@ -275,7 +291,11 @@ w("        components:")
 w("          - {type: RectTransform, anchorMin: [1, 1], anchorMax: [1, 1], anchoredPosition: [-260, -70], sizeDelta: [170, 90]}")
 w("          - type: Button")
 w("            onClick:")
+w("              # The trail is not free in the second mode: a rewarded ad first, then the offer.")
+w("              - {target: Canvas/trailBtn, component: RewardedOffer, method: ShowRewarded}")
 w("              - {target: Canvas/warningPanel, method: SetActive, arg: true}")
+w("        add:")
+w("          - type: RewardedOffer")
 w("        overrides:")
 w('          Text: {Text: {text: "HINT", fontSize: 34}}')
 w("      - name: Letterbox")
