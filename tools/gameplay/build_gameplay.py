@@ -131,24 +131,10 @@ w("        CutscenesShowObject: [{ref: Canvas/Letterbox}]")
 # has filled yet. A level's own opening is not a slot: its TimelineController plays it.
 SLOTS = ["NunRunningTimeLine", "NunAttackTimeLine", "NunAttackInTheJail", "Level6StartTML", "FollowTheNunTML", "TabootTimeLine",
          "FindTabootTimeLine", "NunTrapTML", "NunTrapActivity", "FriendInThejail", "Activity11StartingTimeLine", "Acitvity18MagicSpellTimeLine"]
-# The timeline asset each slot plays, one line a slot so each level's lane fills its own;
-# None leaves the slot empty (~).
-SLOT_TIMELINES = {
-    0: None,   # NunRunningTimeLine
-    1: None,   # NunAttackTimeLine
-    2: None,   # NunAttackInTheJail
-    3: None,   # Level6StartTML
-    4: None,   # FollowTheNunTML
-    5: None,   # TabootTimeLine
-    6: None,   # FindTabootTimeLine
-    7: None,   # NunTrapTML
-    8: None,   # NunTrapActivity
-    9: None,   # FriendInThejail
-    10: None,  # Activity11StartingTimeLine
-    11: None,  # Acitvity18MagicSpellTimeLine
-}
+# The filled slots: slot number -> timeline asset (content/timelines/NAME.timeline.yaml).
+FILLED = {}
 w("        Custscens:")
-for k, slot in enumerate(SLOTS): w(f"          - {SLOT_TIMELINES[k] or '~'}    # {k} {slot}")
+for k, slot in enumerate(SLOTS): w(f"          - {FILLED.get(k, '~')}    # {k} {slot}")
 w("  - name: Environment")
 w("    active: false")
 w("    children:")
