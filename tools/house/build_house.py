@@ -588,7 +588,7 @@ def build():
                                            "fogColor": "#121827", "fogDensity": 0.04}]))
     # Each zone's air carries its light and its sound: the zone toggles switch both.
     # Night inside: a low, cool ambient, so the rooms are dark between their lamps' pools.
-    inner.add(Obj("InnerAir", components=[{"type": "RenderSettings", "ambientLight": [0.03, 0.029, 0.034], "fog": True,
+    inner.add(Obj("InnerAir", components=[{"type": "RenderSettings", "ambientLight": [0.045, 0.042, 0.05], "fog": True,
                                            "fogColor": "#06060a", "fogDensity": 0.06}, ambience("house_creaks", 0.62)]))
     # The cellar's air is thick: a murky green-grey fog closes in within a few metres.
     lower.add(Obj("LowerAir", components=[{"type": "RenderSettings", "ambientLight": [0.03, 0.036, 0.032], "fog": True,
