@@ -315,7 +315,7 @@ def moonlight_through_windows(inner):
         dx, dz = inward[outside]
         floor_name = "First" if y > 1 else "Ground"
         g.add(Obj(f"Moon{floor_name}{name}", pos=(x + dx * 0.35, y + 2.2, z + dz * 0.35), rot=(38, yaw[outside], 0),
-                  components=[{"type": "Light", "lightType": "Spot", "color": "#7a92cc", "intensity": 1.4, "range": 5.0,
+                  components=[{"type": "Light", "lightType": "Spot", "color": "#7a92cc", "intensity": 1.5, "range": 4.0,
                                "spotAngle": 58, "innerSpotAngle": 26}]))
 
 
