@@ -14,10 +14,14 @@ public class NunNoiseTests
         var timerGo = new GameObject("Countdown");
         var countdown = timerGo.AddComponent<MyTimer>();
         countdown.textCount = 100f;
+        // The sound comes from a box on the floor; she is sent to stand in front of it.
         var noiseGo = new GameObject("MusicBox");
-        noiseGo.transform.position = new Vector3(8, 0.5f, 8);
+        noiseGo.transform.position = new Vector3(8, 0.5f, 9);
         var noise = noiseGo.AddComponent<NunNoise>();
         noise.countdown = countdown;
+        var spot = new GameObject("Spot");
+        spot.transform.position = new Vector3(8, 0.5f, 8);
+        noise.spot = spot.transform;
         w.Step(2);
         return (w, noise, countdown);
     }
