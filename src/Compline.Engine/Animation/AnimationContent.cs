@@ -39,7 +39,7 @@ public static partial class AnimationContent
 
     internal static bool ReadFile(string path, List<string> errors, out string text)
     {
-        try { text = File.ReadAllText(path); return true; }
+        try { text = FileKinds.ReadAllText(path); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add($"{path}: cannot be read: {e.Message}");

@@ -281,7 +281,7 @@ internal sealed partial class ContentBuilder
                 break;
             case "scale":
                 // One number scales evenly.
-                if (value is DataScalar s && ReadDouble(s) is { } k) go.transform.localScale = new Vector3((float)k);
+                if (value is DataScalar s && ReadFloat(s) is { } k) go.transform.localScale = new Vector3((float)k);
                 else if (Convert(value, typeof(Vector3), null, ctx, static _ => { }, out var sc)) go.transform.localScale = (Vector3)sc!;
                 break;
         }

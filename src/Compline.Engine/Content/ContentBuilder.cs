@@ -98,6 +98,7 @@ internal sealed partial class ContentBuilder
                 _errors.Add(file, at, $"{component.GetType().Name}.OnValidate failed: {e.GetType().Name}: {e.Message}");
             }
             if (component is IContentCheck check) Check(check, component, file, at);
+            if (component is Collider collider && collider.PlacementProblem() is { } problem) _errors.Add(file, at, problem);
         }
         _refs.Clear();
         _calls.Clear();

@@ -80,11 +80,11 @@ public sealed class ContentLibrary
     static bool TryRead(string path, out string text, out ContentError error)
     {
         error = default;
-        try { text = File.ReadAllText(path); return true; }
+        try { text = FileKinds.ReadAllText(path); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             text = "";
-            error = new ContentError(path, 0, 0, $"cannot be read: {e.Message}");
+            error = new ContentError(path, 1, 1, $"cannot be read: {e.Message}");
             return false;
         }
     }
@@ -111,7 +111,7 @@ public sealed class ContentLibrary
     {
         var path = scene.Path;
         if (_scenes.TryGetValue(scene.Name, out var other) && other.Path != path)
-            _loadErrors.Add(new ContentError(path, 0, 0, $"scene name '{scene.Name}' is already used by {other.Path}"));
+            _loadErrors.Add(new ContentError(path, scene.NameLine, 1, $"scene name '{scene.Name}' is already used by {other.Path}"));
         else _scenes[scene.Name] = scene;
         return scene;
     }
@@ -123,7 +123,7 @@ public sealed class ContentLibrary
     {
         var path = prefab.Path;
         if (_prefabs.TryGetValue(prefab.Name, out var other) && other.Path != path)
-            _loadErrors.Add(new ContentError(path, 0, 0, $"prefab name '{prefab.Name}' is already used by {other.Path}"));
+            _loadErrors.Add(new ContentError(path, prefab.NameLine, 1, $"prefab name '{prefab.Name}' is already used by {other.Path}"));
         else _prefabs[prefab.Name] = prefab;
         return prefab;
     }
