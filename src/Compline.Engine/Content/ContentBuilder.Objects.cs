@@ -208,7 +208,7 @@ internal sealed partial class ContentBuilder
             }
             BindMember(c, member, value, scope, $"{type.Name}.{member.Name}{Tooltip(member)}");
             // The last value written for a field (an instance's override over its prefab's) is where a rule's problem points.
-            if (c is IContentCheck) _checkedAt[(c, member.Name)] = (scope.File, value);
+            if (c is IContentCheck || IsRequired(member)) _checkedAt[(c, member.Name)] = (scope.File, value);
         }
     }
 

@@ -211,12 +211,22 @@ public sealed class ContentLibrary
             builder.BuildPrefab(prefab, null, prefab.Path);
             builder.Finish();
         }
+        var warnings = new ContentErrors();
         foreach (var file in _scenes.Values.OrderBy(s => s.Path, StringComparer.Ordinal))
         {
-            var builder = new ContentBuilder(this, errors);
-            builder.BuildScene(file, new Scene(file.Name) { Path = file.Path });
+            var positions = new Dictionary<Component, (string File, DataNode At)>();
+            var builder = new ContentBuilder(this, errors) { Positions = positions };
+            var scene = new Scene(file.Name) { Path = file.Path };
+            builder.BuildScene(file, scene);
             builder.Finish();
+            StackedColliders.Check(scene, positions, warnings);
         }
+        _warnings = warnings.Lines();
         return errors.Lines();
     }
+
+    string[] _warnings = [];
+
+    /// <summary>What the last <see cref="Validate"/> found worth a look but not wrong (colliders stacked on one another), as file:line:col: warning: message.</summary>
+    public IReadOnlyList<string> Warnings => _warnings;
 }
