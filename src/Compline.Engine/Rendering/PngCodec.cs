@@ -54,7 +54,8 @@ public static class PngCodec
         {
             int read = 0, n;
             try { while (read < raw.Length && (n = z.Read(raw, read, raw.Length - read)) > 0) read += n; }
-            catch (InvalidDataException e) { throw new FormatException($"{name}: damaged image data ({e.Message})"); }
+            // A damaged stream can also fail inside zlib itself, which reports an IOException.
+            catch (Exception e) when (e is InvalidDataException or IOException) { throw new FormatException($"{name}: damaged image data ({e.Message})"); }
             if (read < raw.Length) throw new FormatException($"{name}: image data ends early");
         }
 
