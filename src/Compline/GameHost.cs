@@ -33,7 +33,11 @@ public static class GameHost
         {
             // Checked before the log opens beside it: a store refused leaves its folder as it found it.
             ProgressStore.Check(prefsPath);
-            Log.Sink.OpenFile(StoragePaths.LogFileFor(prefsPath));
+            var logPath = StoragePaths.LogFileFor(prefsPath);
+            Log.Sink.OpenFile(logPath);
+            Log.Info($"{AppVersion.Display} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})");
+            CrashReport.Folder = Path.GetDirectoryName(logPath)!;
+            CrashReport.NoticeOnLaunch(CrashReport.Folder);
             PlayerPrefs.Store = ProgressStore.Open(prefsPath);
             foreach (var (k, v) in o.Sets)
             {
@@ -59,8 +63,22 @@ public static class GameHost
         if (o.Headless) backend = new NullBackend { ScreenSize = new(o.Width, o.Height) };
         else if (WindowBackendFactory is null) { Console.Error.WriteLine("compline: this build has no window backend; run with --headless"); return 1; }
         else backend = WindowBackendFactory(o with { ContentRoot = contentRoot });
+        CrashReport.Renderer = () => backend is IGraphicsInfo g ? g.GraphicsRenderer : $"{backend.Name} (no graphics device)";
 
         var rt = new Runtime(backend, o.Seed).MakeCurrent();
+        AudioCapture? capture = null;
+        if (o.AudioOut is not null)
+        {
+            var mixer = AudioSystem.Of(rt).Mixer;
+            try { capture = mixer.Capture = AudioCapture.Create(o.AudioOut, mixer.OutputRate); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"compline: --audio-out {o.AudioOut}: {e.Message}");
+                backend.Dispose();
+                return 1;
+            }
+            Log.Info($"Audio capture: {capture.Path} ({mixer.OutputRate} Hz stereo, {(backend.Audio is { IsReady: true } ? "as the device plays it" : "mixed in step with game time")})");
+        }
         rt.Input.ScreenSize = new(o.Width, o.Height);
         rt.App.ForcedOnline = o.Offline ? false : o.Headless ? true : null;
         rt.App.MeasureNetwork = !o.Headless;
@@ -97,6 +115,7 @@ public static class GameHost
             }
             rt.Shutdown();
             backend.Dispose();
+            capture?.Dispose();
             Log.Sink.Close();
         }
         return exit;

@@ -66,6 +66,9 @@ internal sealed partial class ContentBuilder
     // Required references are checked in scenes only: a prefab on its own may leave them to the scene that places it.
     bool _sceneBuild;
 
+    /// <summary>The scene being built (or that a run-time copy goes into): where a prefab's '/'-paths start. Null while a prefab is checked on its own.</summary>
+    public Scene? Host { get; set; }
+
     public ContentBuilder(ContentLibrary lib, ContentErrors errors)
     {
         _lib = lib;
@@ -76,6 +79,7 @@ internal sealed partial class ContentBuilder
     public void BuildScene(SceneFile file, Scene scene)
     {
         _sceneBuild = true;
+        Host = scene;
         _errors.AddRange(file.ReadErrors);
         if (file.Objects is null) return;
         var scope = new RefScope { File = file.Path, Scene = scene };
@@ -89,9 +93,10 @@ internal sealed partial class ContentBuilder
     /// <summary>Resolves references, checks event-list targets and runs OnValidate.</summary>
     public void Finish()
     {
+        PlaceOnAnchors();
         foreach (var r in _refs)
         {
-            if (r.Slot.Stale) continue;
+            if (r.Slot.Stale || Unplaced(r.Scope, r.Path)) continue;
             if (Resolve(r, out var value)) r.Assign(value);
         }
         foreach (var c in _calls)
