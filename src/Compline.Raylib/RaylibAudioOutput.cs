@@ -1,6 +1,8 @@
 // Sound out through raylib: one stereo float stream that the engine's mixer fills each frame
 // as the device consumes it, and Vorbis decoding for clips from OGG files. Without a sound
-// device it says so once in the log and stays silent; the game runs the same.
+// device it says so in one log line and stays silent (the sound libraries' own complaints
+// while looking for a device are kept off the console); the game runs the same.
+using System.Runtime.InteropServices;
 using Compline.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -18,19 +20,52 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsReady { get; }
 
-    public RaylibAudioOutput()
+    public RaylibAudioOutput(int sampleRate)
     {
-        InitAudioDevice();
+        QuietInit();
         if (!IsAudioDeviceReady())
         {
             Log.Warning("Audio: no sound device; the game runs silent");
             return;
         }
         SetAudioStreamBufferSizeDefault(BufferFrames);
-        _stream = LoadAudioStream(44100, 32, 2);
+        _stream = LoadAudioStream((uint)sampleRate, 32, 2);
         PlayAudioStream(_stream);
         IsReady = true;
     }
+
+    // ALSA writes its search for a card straight to stderr, a screenful on a machine without
+    // one: hold stderr on /dev/null while the device opens, and raylib's own trace with it.
+    static void QuietInit()
+    {
+        int saved = -1;
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                int nul = open("/dev/null", 1);
+                if (nul >= 0)
+                {
+                    saved = dup(2);
+                    if (saved >= 0) dup2(nul, 2);
+                    close(nul);
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { saved = -1; }
+        }
+        SetTraceLogLevel(TraceLogLevel.None);
+        try { InitAudioDevice(); }
+        finally
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            if (saved >= 0) { dup2(saved, 2); close(saved); }
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
+    [DllImport("libc")] static extern int dup(int fd);
+    [DllImport("libc")] static extern int dup2(int fd, int fd2);
+    [DllImport("libc")] static extern int close(int fd);
 
     /// <summary>Feeds the device what it has used up since the last frame.</summary>
     public void Pump(AudioMixer mixer)

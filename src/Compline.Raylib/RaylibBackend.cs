@@ -50,7 +50,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
         _scene = new SceneRenderer(_textures, _fonts);
         _overlay = new OverlayRenderer(_textures, _fonts);
         _measurer = new RaylibTextMeasurer(_fonts);
-        if (_options.Audio) _audio = new RaylibAudioOutput();
+        if (_options.Audio) _audio = new RaylibAudioOutput(AudioMixer.DefaultRate);
         else Log.Info("Audio: off for this run");
         PollInputEvents();
     }

@@ -28,12 +28,13 @@ public static class CommandLine
     static readonly Option<string> Size = new("--size") { Description = "Window or virtual screen size, WxH", DefaultValueFactory = _ => "1280x720" };
     static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: the one shipped beside the game)" };
     static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless fullscreen" };
+    static readonly Option<string?> AudioOut = new("--audio-out") { Description = "Record the mixed sound to a WAV file (stereo 32-bit float at the mixer's rate, in step with game time)" };
     static readonly Option<bool?> VSync = new("--vsync") { Description = "Wait for the display's refresh (true or false; default from settings)" };
 
     static RootCommand BuildRoot()
     {
         var root = new RootCommand("Compline: a first-person horror escape game");
-        foreach (var o in new Option[] { Headless, Dt, SceneOpt, Seconds, Prefs, Settings, Set, Script, Report, Screenshot, At, ValidateOpt, Offline, Autoplay, Seed, Size, Content, Fullscreen, VSync })
+        foreach (var o in new Option[] { Headless, Dt, SceneOpt, Seconds, Prefs, Settings, Set, Script, Report, Screenshot, At, ValidateOpt, Offline, Autoplay, Seed, Size, Content, Fullscreen, VSync, AudioOut })
             root.Options.Add(o);
         return root;
     }
@@ -81,6 +82,8 @@ public static class CommandLine
         if (!(dt > 0f && dt <= 0.1f)) errors.Add($"--dt {dt.ToString(CultureInfo.InvariantCulture)}: must be above 0 and at most 0.1 seconds");
         var secs = result.GetValue(Seconds);
         if (secs is { } sv && (sv < 0 || !double.IsFinite(sv))) errors.Add("--seconds must be 0 or more");
+        var audioOut = result.GetValue(AudioOut);
+        if (audioOut is not null && (audioOut.Trim().Length == 0 || Directory.Exists(audioOut))) errors.Add($"--audio-out '{audioOut}': expected a file path");
         if (errors.Count > 0) return null;
 
         return new HostOptions
@@ -104,6 +107,7 @@ public static class CommandLine
             ContentRoot = result.GetValue(Content),
             Fullscreen = result.GetValue(Fullscreen),
             VSync = result.GetValue(VSync),
+            AudioOut = audioOut,
         };
     }
 

@@ -50,6 +50,19 @@ public static class GameHost
         else backend = WindowBackendFactory(o with { ContentRoot = contentRoot });
 
         var rt = new Runtime(backend, o.Seed).MakeCurrent();
+        AudioCapture? capture = null;
+        if (o.AudioOut is not null)
+        {
+            var mixer = AudioSystem.Of(rt).Mixer;
+            try { capture = mixer.Capture = AudioCapture.Create(o.AudioOut, mixer.OutputRate); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"compline: --audio-out {o.AudioOut}: {e.Message}");
+                backend.Dispose();
+                return 1;
+            }
+            Log.Info($"Audio capture: {capture.Path} ({mixer.OutputRate} Hz stereo, {(backend.Audio is { IsReady: true } ? "as the device plays it" : "mixed in step with game time")})");
+        }
         rt.Input.ScreenSize = new(o.Width, o.Height);
         rt.App.ForcedOnline = o.Offline ? false : o.Headless ? true : null;
         rt.App.MeasureNetwork = !o.Headless;
@@ -86,6 +99,7 @@ public static class GameHost
             }
             rt.Shutdown();
             backend.Dispose();
+            capture?.Dispose();
             Log.Sink.Close();
         }
         return exit;

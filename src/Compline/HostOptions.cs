@@ -22,4 +22,5 @@ public sealed record HostOptions
     public string? ContentRoot { get; init; }
     public bool Fullscreen { get; init; }
     public bool? VSync { get; init; }
+    public string? AudioOut { get; init; }
 }

@@ -13,7 +13,7 @@ public sealed class AudioOutputTests
     {
         Log.Sink.Clear();
         Log.Sink.WriteToConsole = false;
-        using var output = new RaylibAudioOutput();
+        using var output = new RaylibAudioOutput(AudioMixer.DefaultRate);
         var mixer = new AudioMixer();
         mixer.Play(SoundLibrary.Generate("click")!, 1, 1, 1, false);
         output.Pump(mixer);

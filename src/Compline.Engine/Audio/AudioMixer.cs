@@ -1,8 +1,10 @@
 // Mixes playing clips into one stereo stream: each voice reads its clip at its own pitch
 // (linear interpolation), with left and right gains that glide to new values over one
-// buffer so changes never click, looping or ending at the clip's end. The window backend
-// pulls buffers from it for the sound device; headless runs never pull, and the engine's
-// audio sources keep time on their own. Fixed voice pool: mixing allocates nothing.
+// buffer so changes never click, a low-pass (walls between muffle a sound), looping or
+// ending at the clip's end. The sound device pulls buffers from it; without a device the
+// audio system pulls in step with game time while a capture records. Whatever is mixed
+// goes to the capture too, so the file is what the device is sent. Fixed voice pool:
+// mixing allocates nothing.
 namespace Compline.Engine;
 
 public sealed class AudioMixer
@@ -15,23 +17,32 @@ public sealed class AudioMixer
         public double Position;
         public float Pitch;
         public float GainL, GainR, TargetL, TargetR;
+        // One-pole low-pass coefficient (1 lets everything through) and its filter state.
+        public float LpA, TargetLpA, LpL, LpR;
         public bool Loop, Active, Paused;
+        // Stopped: gliding to silence over its last buffer, so a cut never clicks.
+        public bool Stopping;
         public int Generation;
     }
 
     readonly Voice[] _voices = new Voice[MaxVoices];
 
-    public AudioMixer(int outputRate = 44100) => OutputRate = outputRate;
+    public const int DefaultRate = 44100;
+
+    public AudioMixer(int outputRate = DefaultRate) => OutputRate = outputRate;
 
     public int OutputRate { get; }
 
     /// <summary>Scales everything (the game's master volume).</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Receives every mixed buffer (the --audio-out file).</summary>
+    public AudioCapture? Capture { get; set; }
+
     /// <summary>Called when a clip whose data is still encoded starts playing (the backend decodes it).</summary>
     public Action<AudioClip>? Decoder { get; set; }
 
-    public int ActiveVoices { get { int n = 0; foreach (ref readonly var v in _voices.AsSpan()) if (v.Active) n++; return n; } }
+    public int ActiveVoices { get { int n = 0; foreach (ref readonly var v in _voices.AsSpan()) if (v.Active && !v.Stopping) n++; return n; } }
 
     /// <summary>Starts a voice; returns its handle (0 when the clip is empty). When every voice is busy, the quietest gives way.</summary>
     public int Play(AudioClip clip, float gainLeft, float gainRight, float pitch, bool loop, float startSeconds = 0f)
@@ -43,7 +54,8 @@ public sealed class AudioMixer
         for (int i = 0; i < _voices.Length; i++)
         {
             if (!_voices[i].Active) { slot = i; break; }
-            float g = _voices[i].TargetL + _voices[i].TargetR;
+            // A voice fading out after a stop is as good as free.
+            float g = _voices[i].Stopping ? -1f : _voices[i].TargetL + _voices[i].TargetR;
             if (g < quietest) { quietest = g; slot = i; }
         }
         ref var v = ref _voices[slot];
@@ -53,8 +65,11 @@ public sealed class AudioMixer
         // A new voice starts at its level; gliding in from silence would soften every attack.
         v.GainL = v.TargetL = gainLeft;
         v.GainR = v.TargetR = gainRight;
+        v.LpA = v.TargetLpA = 1f;
+        v.LpL = v.LpR = 0f;
         v.Loop = loop;
         v.Active = true;
+        v.Stopping = false;
         v.Paused = false;
         v.Generation = (v.Generation + 1) & 0xFFFF;
         return Handle(slot, v.Generation);
@@ -66,22 +81,40 @@ public sealed class AudioMixer
     {
         slot = (handle & 0xFF) - 1;
         if ((uint)slot >= MaxVoices) return false;
-        return _voices[slot].Active && Handle(slot, _voices[slot].Generation) == handle;
+        return _voices[slot].Active && !_voices[slot].Stopping && Handle(slot, _voices[slot].Generation) == handle;
     }
 
     public bool IsPlaying(int handle) => Find(handle, out _);
 
-    public void Set(int handle, float gainLeft, float gainRight, float pitch)
+    public void Set(int handle, float gainLeft, float gainRight, float pitch, float lowPassHz = float.PositiveInfinity)
     {
         if (!Find(handle, out int s)) return;
         _voices[s].TargetL = gainLeft;
         _voices[s].TargetR = gainRight;
         _voices[s].Pitch = pitch;
+        _voices[s].TargetLpA = LowPassCoefficient(lowPassHz, OutputRate);
     }
+
+    /// <summary>The one-pole coefficient of a cut-off; 1 (no filtering) at and above 20 kHz.</summary>
+    public static float LowPassCoefficient(float hz, int rate)
+        => hz >= 20000f || float.IsNaN(hz) ? 1f : 1f - MathF.Exp(-MathF.Tau * MathF.Max(hz, 20f) / rate);
+
+    /// <summary>The voice's low-pass coefficient now (1 when unfiltered).</summary>
+    public float LowPassOf(int handle) => Find(handle, out int s) ? _voices[s].TargetLpA : 1f;
+
+    /// <summary>The voice's target gains.</summary>
+    public (float Left, float Right) GainsOf(int handle) => Find(handle, out int s) ? (_voices[s].TargetL, _voices[s].TargetR) : (0f, 0f);
 
     public void SetPaused(int handle, bool paused) { if (Find(handle, out int s)) _voices[s].Paused = paused; }
 
-    public void Stop(int handle) { if (Find(handle, out int s)) { _voices[s].Active = false; _voices[s].Clip = null; } }
+    public void Stop(int handle)
+    {
+        if (!Find(handle, out int s)) return;
+        ref var v = ref _voices[s];
+        if (v.Paused) { v.Active = false; v.Clip = null; return; }
+        v.Stopping = true;
+        v.TargetL = v.TargetR = 0f;
+    }
 
     public void StopAll() { for (int i = 0; i < _voices.Length; i++) { _voices[i].Active = false; _voices[i].Clip = null; } }
 
@@ -105,6 +138,8 @@ public sealed class AudioMixer
             double step = v.Pitch * clip.frequency / OutputRate;
             float gl = v.GainL, gr = v.GainR;
             float dl = (v.TargetL - gl) / frames, dr = (v.TargetR - gr) / frames;
+            float la = v.LpA, dla = (v.TargetLpA - la) / frames, yl = v.LpL, yr = v.LpR;
+            bool filtered = la < 1f || v.TargetLpA < 1f;
             double pos = v.Position;
             for (int f = 0; f < frames; f++)
             {
@@ -126,6 +161,12 @@ public sealed class AudioMixer
                     l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * t;
                     r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * t;
                 }
+                if (filtered)
+                {
+                    la += dla;
+                    yl += la * (l - yl); yr += la * (r - yr);
+                    l = yl; r = yr;
+                }
                 gl += dl; gr += dr;
                 stereo[f * 2] += l * gl * master;
                 stereo[f * 2 + 1] += r * gr * master;
@@ -134,6 +175,9 @@ public sealed class AudioMixer
             v.Position = pos;
             v.GainL = v.TargetL;
             v.GainR = v.TargetR;
+            if (v.Stopping) v.Active = false;
+            v.LpA = v.TargetLpA;
+            v.LpL = yl; v.LpR = yr;
             if (!v.Active) v.Clip = null;
         }
         // Soft limit above a knee (continuous, slope 1 at the knee), so many loud voices
@@ -144,5 +188,6 @@ public sealed class AudioMixer
             float x = stereo[k], a = MathF.Abs(x);
             if (a > knee) stereo[k] = MathF.CopySign(knee + (1f - knee) * MathF.Tanh((a - knee) / (1f - knee)), x);
         }
+        Capture?.Write(stereo);
     }
 }

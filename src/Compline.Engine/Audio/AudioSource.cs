@@ -3,6 +3,7 @@
 // its side. Play while playing restarts the clip. Playback keeps engine time (unscaled, at
 // the pitch), so isPlaying and time are right headless, where nothing is heard. Switching
 // the source or its object off stops it; a source with playOnAwake starts when enabled.
+// Spatial sources heard through walls (a ray from the listener) are quieter and duller.
 using System.Numerics;
 
 namespace Compline.Engine;
@@ -22,6 +23,12 @@ public sealed class AudioSource : Component
     public float minDistance = 1f;
     public float maxDistance = 500f;
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
+    /// <summary>The volume group (effects, music, interface) whose setting scales this sound.</summary>
+    public AudioGroup outputGroup = AudioGroup.Effects;
+    /// <summary>Keeps playing while the game's sound is paused (the menus' own sounds).</summary>
+    public bool ignoreListenerPause;
+    /// <summary>Walls between a spatial sound and the listener muffle and lower it unless this is off.</summary>
+    public bool occlusion = true;
 
     // Playback state, run by AudioSystem.
     internal AudioClip? PlayingClip;
@@ -30,6 +37,12 @@ public sealed class AudioSource : Component
     internal float DelayLeft;
     internal bool Playing, PausedByUser;
     internal int SystemIndex = -1;
+    // Walls between this source and the listener, eased (0 = clear), and when to look again.
+    internal float Occluded, OccludedTarget;
+    internal double NextOcclusionCheck = double.NegativeInfinity;
+
+    /// <summary>How many walls the listener hears this source through now (eased, 0 = clear line).</summary>
+    public float occludedBy => Occluded;
 
     public bool isPlaying => Playing && !PausedByUser;
 

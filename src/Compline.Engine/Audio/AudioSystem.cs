@@ -2,6 +2,13 @@
 // left and right gain from the listener every frame (after LateUpdate, so it hears where
 // things ended up), and drives the mixer the backend plays. The listener is the enabled
 // AudioListener, else the rendering camera; without either, spatial sounds play flat.
+//
+// Gain = source volume x its group's setting (effects, music, interface) x distance fade,
+// panned by the source's side in the listener's view; the master setting scales the mix.
+// Walls: a ray from the listener to each spatial source (a few times a second) counts the
+// solid colliders between; each one lowers the sound and closes a low-pass on it. Pausing
+// holds every sound but those that ignore the pause (the menus' own). Without a sound device
+// the system mixes by itself in step with game time while a capture is recording.
 using System.Numerics;
 
 namespace Compline.Engine;
@@ -23,7 +30,13 @@ public sealed class AudioSystem : IEngineSystem
     readonly List<AudioListener> _listeners = new();
     bool _paused;
     Vector3 _ear, _earRight = Vector3.UnitX;
+    Transform? _earRoot;
     bool _hasEar;
+    float _listenerVolume = 1f;
+    readonly float[] _groupVolume = { 1f, 1f, 1f };
+    readonly RaycastHit[] _hits = new RaycastHit[8];
+    readonly float[] _selfMix = new float[1024 * 2];
+    long _selfMixed;
 
     public AudioSystem(Runtime rt) => _rt = rt;
 
@@ -33,7 +46,29 @@ public sealed class AudioSystem : IEngineSystem
 
     public AudioMixer Mixer { get; } = new();
 
-    public float MasterVolume { get => Mixer.MasterVolume; set => Mixer.MasterVolume = Math.Clamp(value, 0f, 1f); }
+    /// <summary>The game's own master scale (AudioListener.volume); the player's master setting multiplies it.</summary>
+    public float MasterVolume { get => _listenerVolume; set { _listenerVolume = Math.Clamp(value, 0f, 1f); ApplyVolumes(); } }
+
+    /// <summary>Volume of a group (0..1); set from the desktop settings every frame.</summary>
+    public float GroupVolume(AudioGroup g) => _groupVolume[(int)g];
+
+    /// <summary>Gain lost per wall between a source and the listener.</summary>
+    public const float WallGain = 0.4f;
+
+    /// <summary>Low-pass cut-off behind one wall; each further wall halves it.</summary>
+    public const float WallLowPassHz = 1200f;
+
+    /// <summary>Seconds between wall checks of one source.</summary>
+    public const float OcclusionInterval = 0.1f;
+
+    void ApplyVolumes()
+    {
+        var st = DesktopSettings.Current;
+        Mixer.MasterVolume = _listenerVolume * st.MasterVolume;
+        _groupVolume[(int)AudioGroup.Effects] = st.EffectsVolume;
+        _groupVolume[(int)AudioGroup.Music] = st.MusicVolume;
+        _groupVolume[(int)AudioGroup.Interface] = st.EffectsVolume;
+    }
 
     public bool Paused
     {
@@ -42,8 +77,8 @@ public sealed class AudioSystem : IEngineSystem
         {
             if (_paused == value) return;
             _paused = value;
-            foreach (var s in _playing) if (!s.PausedByUser) Mixer.SetPaused(s.Voice, value);
-            foreach (var o in _oneShots) Mixer.SetPaused(o.Voice, value);
+            foreach (var s in _playing) if (!s.PausedByUser && !s.ignoreListenerPause) Mixer.SetPaused(s.Voice, value);
+            foreach (var o in _oneShots) if (!o.Source.ignoreListenerPause) Mixer.SetPaused(o.Voice, value);
         }
     }
 
@@ -62,11 +97,15 @@ public sealed class AudioSystem : IEngineSystem
         if (s.DelayLeft <= 0f) StartVoice(s);
     }
 
+    bool HeldByPause(AudioSource s) => _paused && !s.ignoreListenerPause;
+
     void StartVoice(AudioSource s)
     {
+        CheckWalls(s, force: true);
         Gains(s, 1f, out float l, out float r);
         s.Voice = Mixer.Play(s.PlayingClip!, l, r, Pitch(s), s.loop, (float)(s.Elapsed % Math.Max(1e-6, s.PlayingClip!.length)));
-        if (_paused || s.PausedByUser) Mixer.SetPaused(s.Voice, true);
+        Mixer.Set(s.Voice, l, r, Pitch(s), LowPassHz(s));
+        if (HeldByPause(s) || s.PausedByUser) Mixer.SetPaused(s.Voice, true);
     }
 
     internal void Restart(AudioSource s)
@@ -101,25 +140,49 @@ public sealed class AudioSystem : IEngineSystem
     internal void PlayOneShot(AudioSource s, AudioClip clip, float scale)
     {
         UpdateEar();
+        CheckWalls(s, force: false);
         Gains(s, scale, out float l, out float r);
         int voice = Mixer.Play(clip, l, r, Pitch(s), false);
-        if (_paused) Mixer.SetPaused(voice, true);
+        Mixer.Set(voice, l, r, Pitch(s), LowPassHz(s));
+        if (HeldByPause(s)) Mixer.SetPaused(voice, true);
         _oneShots.Add(new OneShot { Source = s, Clip = clip, Voice = voice, Scale = scale });
     }
 
     static float Pitch(AudioSource s) => Math.Clamp(s.pitch, 0.01f, 8f);
 
-    public void OnPreRender() => Step(_rt.Clock.UnscaledDeltaTime);
+    public void OnPreRender()
+    {
+        Step(_rt.Clock.UnscaledDeltaTime);
+        MixInStep();
+    }
+
+    // Without a device nothing pulls the mixer; while a capture records, mix up to the end of
+    // this frame's span (game time plus this frame's delta), so a sound started this frame
+    // begins at this frame's time in the file.
+    void MixInStep()
+    {
+        if (Mixer.Capture is null || _rt.Backend.Audio is { IsReady: true }) return;
+        long target = (long)Math.Round((_rt.Clock.UnscaledTime + _rt.Clock.UnscaledDeltaTime) * Mixer.OutputRate);
+        while (_selfMixed < target)
+        {
+            int frames = (int)Math.Min(target - _selfMixed, _selfMix.Length / 2);
+            Mixer.Mix(_selfMix.AsSpan(0, frames * 2));
+            _selfMixed += frames;
+        }
+    }
 
     /// <summary>Advances playback by dt seconds and refreshes every gain (OnPreRender does this each frame).</summary>
     public void Step(float dt)
     {
+        ApplyVolumes();
         UpdateEar();
-        if (_paused) dt = 0f;
+        double now = _rt.Clock.UnscaledTime;
+        float frameDt = dt;
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
             var s = _playing[i];
             if (s.PausedByUser) continue;
+            dt = HeldByPause(s) ? 0f : frameDt;
             if (s.DelayLeft > 0f)
             {
                 s.DelayLeft -= dt;
@@ -138,16 +201,25 @@ public sealed class AudioSystem : IEngineSystem
                 RemovePlaying(s);
                 continue;
             }
+            if (now >= s.NextOcclusionCheck) CheckWalls(s, force: false);
+            EaseWalls(s, frameDt);
             Gains(s, 1f, out float l, out float r);
-            Mixer.Set(s.Voice, l, r, Pitch(s));
+            Mixer.Set(s.Voice, l, r, Pitch(s), LowPassHz(s));
         }
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             var o = _oneShots[i];
+            dt = HeldByPause(o.Source) ? 0f : frameDt;
             o.Elapsed += dt * Pitch(o.Source);
             if (o.Elapsed >= o.Clip.length || !o.Source.isActiveAndEnabled) { _oneShots.RemoveAt(i); continue; }
+            // A source playing its own clip eases its walls above; a one-shot-only source here.
+            if (o.Source.SystemIndex < 0)
+            {
+                if (now >= o.Source.NextOcclusionCheck) CheckWalls(o.Source, force: false);
+                EaseWalls(o.Source, frameDt / Math.Max(1, CountOneShots(o.Source)));
+            }
             Gains(o.Source, o.Scale, out float l, out float r);
-            Mixer.Set(o.Voice, l, r, Pitch(o.Source));
+            Mixer.Set(o.Voice, l, r, Pitch(o.Source), LowPassHz(o.Source));
             _oneShots[i] = o;
         }
     }
@@ -161,7 +233,60 @@ public sealed class AudioSystem : IEngineSystem
         if (t is null) return;
         _ear = t.position;
         _earRight = t.right;
+        _earRoot = t.root;
     }
+
+    int CountOneShots(AudioSource s)
+    {
+        int n = 0;
+        foreach (var o in _oneShots) if (ReferenceEquals(o.Source, s)) n++;
+        return n;
+    }
+
+    // Counts the solid colliders on the line from the listener to the source (leaving out
+    // the listener's and the source's own objects and anything loose, like a thrown item).
+    void CheckWalls(AudioSource s, bool force)
+    {
+        s.NextOcclusionCheck = _rt.Clock.UnscaledTime + OcclusionInterval;
+        float walls = 0f;
+        if (_hasEar && s.occlusion && s.spatialBlend > 0f && _rt.GetSystem<PhysicsWorld>() is not null)
+        {
+            var to = s.transform.position - _ear;
+            float dist = to.Length();
+            if (dist > 0.5f)
+            {
+                var dir = to / dist;
+                int n = Physics.RaycastNonAlloc(_ear, dir, _hits, dist, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+                var srcRoot = s.transform.root;
+                Collider? last = null;
+                for (int i = 0; i < n && walls < 3f; i++)
+                {
+                    var h = _hits[i];
+                    if (h.Collider is null || ReferenceEquals(h.Collider, last)) continue;
+                    var root = h.Collider.transform.root;
+                    if (ReferenceEquals(root, _earRoot) || ReferenceEquals(root, srcRoot)) continue;
+                    if (h.Rigidbody is { IsKinematic: false }) continue;
+                    if (h.Distance >= dist - 0.15f) continue;
+                    last = h.Collider;
+                    walls++;
+                }
+            }
+        }
+        s.OccludedTarget = walls;
+        if (force) s.Occluded = walls;
+    }
+
+    // Eases toward the wall count over about a fifth of a second, so a door swinging shut
+    // closes on the sound instead of cutting it.
+    static void EaseWalls(AudioSource s, float dt)
+    {
+        float k = Math.Clamp(dt * 6f, 0f, 1f);
+        s.Occluded += (s.OccludedTarget - s.Occluded) * k;
+        if (MathF.Abs(s.Occluded - s.OccludedTarget) < 0.01f) s.Occluded = s.OccludedTarget;
+    }
+
+    static float LowPassHz(AudioSource s)
+        => s.Occluded <= 0.01f ? float.PositiveInfinity : WallLowPassHz * MathF.Pow(0.5f, s.Occluded - 1f) * (s.Occluded < 1f ? 1f / MathF.Max(s.Occluded, 0.08f) : 1f);
 
     /// <summary>Left and right gains of a source now (volume, distance fade, pan), before the master volume.</summary>
     public void Gains(AudioSource s, float scale, out float left, out float right)
@@ -176,7 +301,8 @@ public sealed class AudioSystem : IEngineSystem
             fade = Attenuation(s, dist);
             if (dist > 1e-4f) side = Vector3.Dot(d / dist, _earRight);
         }
-        float gain = vol * (1f + (fade - 1f) * blend);
+        float gain = vol * (1f + (fade - 1f) * blend) * _groupVolume[(int)s.outputGroup];
+        if (s.Occluded > 0f && blend > 0f) gain *= MathF.Pow(WallGain, s.Occluded * blend);
         float pan = Math.Clamp(s.panStereo * (1f - blend) + side * blend, -1f, 1f);
         left = gain * MathF.Min(1f, 1f - pan);
         right = gain * MathF.Min(1f, 1f + pan);

@@ -6,8 +6,8 @@ namespace Compline.Engine;
 
 internal sealed partial class ContentBuilder
 {
-    static readonly string[] ObjectKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
-    static readonly string[] InstanceKeys = { "prefab", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "overrides", "add", "children" };
+    static readonly string[] ObjectKeys = { "name", "tag", "layer", "active", "anchor", "position", "rotation", "scale", "components", "children" };
+    static readonly string[] InstanceKeys = { "prefab", "name", "tag", "layer", "active", "anchor", "position", "rotation", "scale", "components", "overrides", "add", "children" };
     static readonly string[] DerivedPrefabKeys = { "parent", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "overrides", "add", "children" };
     static readonly string[] OverridePropertyKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale" };
 
@@ -253,6 +253,34 @@ internal sealed partial class ContentBuilder
     {
         foreach (var (key, value) in map.Entries)
             if (OverridePropertyKeys.Contains(key.Value) && key.Value != "name") ApplyProperty(go, key, value, scope);
+        if (map.Get("anchor") is { } anchor)
+        {
+            if (anchor is DataScalar { IsNull: false } a) _anchored.Add((go, scope, a));
+            else Error(scope, anchor, $"anchor: expects the path of the object to place '{go.Name}' on, found {anchor.Describe()}");
+        }
+    }
+
+    readonly List<(GameObject Go, RefScope Scope, DataScalar Path)> _anchored = new();
+
+    // An anchored object's position and rotation are read in the anchor's frame (its scale left out), so a level places a
+    // door or an item on a named spot of the house and nudges it from there. Done before references resolve, in the order
+    // written, so an object anchored inside an anchored parent lands where its parent did.
+    void PlaceOnAnchors()
+    {
+        foreach (var (go, scope, path) in _anchored)
+        {
+            if (Unplaced(scope, path.Value)) continue;
+            var anchor = FindPath(scope.Scene, scope.Root, path.Value, out var problem);
+            if (anchor is null) { Error(scope, path, $"'{go.Name}'.anchor: '{path.Value}' resolves to nothing: {problem}"); continue; }
+            var t = go.transform;
+            var at = anchor.transform;
+            var rotation = at.rotation;
+            var local = t.localPosition;
+            var localRotation = t.localRotation;
+            t.position = at.position + Vector3.Transform(local, rotation);
+            t.rotation = rotation * localRotation;
+        }
+        _anchored.Clear();
     }
 
     void ApplyProperty(GameObject go, DataScalar key, DataNode value, RefScope scope)

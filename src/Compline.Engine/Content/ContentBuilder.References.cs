@@ -50,6 +50,9 @@ internal sealed partial class ContentBuilder
         return ok;
     }
 
+    /// <summary>A path from the scene's top level written inside a prefab, which a prefab built on its own cannot check.</summary>
+    bool Unplaced(RefScope scope, string path) => !scope.IsScene && Host is null && path.TrimStart().StartsWith('/');
+
     bool Resolve(PendingRef r, out object? value)
     {
         value = null;
@@ -84,6 +87,12 @@ internal sealed partial class ContentBuilder
     GameObject? FindPath(Scene? scene, GameObject? root, string path, out string problem)
     {
         problem = "";
+        // In a prefab, a path that starts with '/' is from the top level of the scene the prefab is placed in.
+        if (scene is null && path.TrimStart().StartsWith('/'))
+        {
+            if (Host is null) { problem = "a path from the scene's top level needs the prefab placed in a scene"; return null; }
+            scene = Host;
+        }
         var parts = path.Trim().Trim('/').Split('/');
         foreach (var part in parts)
             if (part.Length == 0) { problem = "the path is empty or has an empty part"; return null; }

@@ -61,6 +61,9 @@ internal sealed partial class ContentBuilder
     readonly List<string> _prefabStack = new();
     readonly Dictionary<(object, string), (string File, DataNode At)> _checkedAt = new(SlotKeyComparer.Instance);
 
+    /// <summary>The scene being built (or that a run-time copy goes into): where a prefab's '/'-paths start. Null while a prefab is checked on its own.</summary>
+    public Scene? Host { get; set; }
+
     public ContentBuilder(ContentLibrary lib, ContentErrors errors)
     {
         _lib = lib;
@@ -70,6 +73,7 @@ internal sealed partial class ContentBuilder
     /// <summary>Builds a scene file's objects into <paramref name="scene"/> (which is not live yet).</summary>
     public void BuildScene(SceneFile file, Scene scene)
     {
+        Host = scene;
         _errors.AddRange(file.ReadErrors);
         if (file.Objects is null) return;
         var scope = new RefScope { File = file.Path, Scene = scene };
@@ -83,9 +87,10 @@ internal sealed partial class ContentBuilder
     /// <summary>Resolves references, checks event-list targets and runs OnValidate.</summary>
     public void Finish()
     {
+        PlaceOnAnchors();
         foreach (var r in _refs)
         {
-            if (r.Slot.Stale) continue;
+            if (r.Slot.Stale || Unplaced(r.Scope, r.Path)) continue;
             if (Resolve(r, out var value)) r.Assign(value);
         }
         foreach (var c in _calls)

@@ -1,4 +1,5 @@
-// The game's content: scenes (content/scenes/*.yaml), prefabs (content/prefabs/*.yaml) and
+// The game's content: scenes (content/scenes/*.yaml), prefabs (content/prefabs/*.yaml and the
+// level files content/levels/*.yaml) and
 // project settings (content/project.yaml: layer names). Indexes the files, registers the
 // scenes with the scene host, copies prefabs at run time, and validates everything,
 // reporting every problem as file:line:col: message. Building runs on the main thread; only
@@ -14,7 +15,10 @@ public sealed class ContentLibrary
     readonly ContentErrors _loadErrors = new();
 
     /// <summary>The library whose scenes the running game was given (for run-time prefab copies).</summary>
-    public static ContentLibrary? Current { get; private set; }
+    public static ContentLibrary? Current => s_current is { } c && ReferenceEquals(c.Host, Runtime.CurrentOrNull?.Scenes) ? c.Library : null;
+
+    // The library and the scene host it was registered with: a library belongs to the runtime it serves.
+    static (ContentLibrary Library, SceneHost Host)? s_current;
 
     public ComponentTypes Types { get; }
 
@@ -39,7 +43,8 @@ public sealed class ContentLibrary
         }
         var project = Path.Combine(contentRoot, "project.yaml");
         if (File.Exists(project) && ReadText(project) is { } p) AddProject(project, p);
-        foreach (var file in YamlFiles(Path.Combine(contentRoot, "prefabs")))
+        // A level file is a prefab the level scene places under its activities.
+        foreach (var file in YamlFiles(Path.Combine(contentRoot, "prefabs")).Concat(YamlFiles(Path.Combine(contentRoot, "levels"))))
             if (ReadText(file) is { } text) Add(new PrefabFile(file, text));
         foreach (var file in YamlFiles(Path.Combine(contentRoot, "scenes")))
             if (ReadText(file) is { } text) Add(new SceneFile(file, text));
@@ -156,10 +161,24 @@ public sealed class ContentLibrary
 
     internal bool TryGetPrefab(string name, out PrefabFile prefab) => _prefabs.TryGetValue(name, out prefab!);
 
+    /// <summary>
+    /// The text a prefab's file writes for <paramref name="field"/> of the first <paramref name="componentType"/> on its root
+    /// (null when the prefab, the component or the field is not written), read without building the prefab: for a screen
+    /// that needs one flag of many prefabs (which levels are built).
+    /// </summary>
+    public string? RootFieldText(string prefab, string componentType, string field)
+    {
+        if (!_prefabs.TryGetValue(prefab, out var file) || file.RootObject?.Get("components") is not DataList components) return null;
+        foreach (var c in components.Items)
+            if (c is DataMap m && m.Get("type") is DataScalar t && t.Value == componentType)
+                return m.Get(field) is DataScalar { IsNull: false } v ? v.Value : null;
+        return null;
+    }
+
     /// <summary>Registers every scene with the host; loading one builds it from its file (or refuses it with its errors).</summary>
     public void RegisterScenes(SceneHost host)
     {
-        Current = this;
+        s_current = (this, host);
         foreach (var (name, file) in _scenes) host.Register(name, scene => BuildScene(name, scene), file.Path);
     }
 
@@ -182,7 +201,7 @@ public sealed class ContentLibrary
     {
         if (!_prefabs.TryGetValue(prefabName, out var prefab)) throw new SceneLoadException($"unknown prefab '{prefabName}'");
         var errors = new ContentErrors();
-        var builder = new ContentBuilder(this, errors);
+        var builder = new ContentBuilder(this, errors) { Host = Runtime.Current.Scenes.ActiveScene };
         var root = builder.BuildPrefab(prefab, null, prefab.Path);
         builder.Finish();
         if (errors.Count > 0 || root is null)

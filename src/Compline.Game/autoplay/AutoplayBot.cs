@@ -28,8 +28,12 @@ public sealed class AutoplayBot : IInputFeed
     MyScript? _binding;
     RigidbodyFirstPersonController? _controller;
 
-    // Metres a second the walk aims at (the body's own top speed on the flat is 8).
-    const float WalkSpeed = 8f;
+    // Metres a second the walk aims at: the player's own forward speed.
+    float WalkSpeed()
+    {
+        Bind();
+        return _controller != null ? _controller.movementSettings.ForwardSpeed : 4f;
+    }
 
     // Degrees off the target's centre that a look step accepts, on each axis.
     const float LookTolerance = 0.6f;
@@ -139,6 +143,18 @@ public sealed class AutoplayBot : IInputFeed
             case Walkthrough.Verb.Goto:
                 if (Target(s.Arg) is { } goal) { if (Walk(input, goal, s.Number, now, rt.Clock.UnscaledDeltaTime)) Next(now); }
                 else if (elapsed > 10) Fail($"{s.Arg} is not in the scene to walk to");
+                break;
+            case Walkthrough.Verb.Attempt:
+                // A try: arriving and giving up both go on, and a target that is not there is a try that failed.
+                var tried = Target(s.Arg);
+                string? outcome = elapsed > s.Timeout ? "gave up"
+                    : tried is { } t ? (Walk(input, t, s.Number, now, rt.Clock.UnscaledDeltaTime) ? "arrived" : null)
+                    : elapsed > 10 ? "not in the scene" : null;
+                if (outcome is not null)
+                {
+                    Log.Info($"autoplay: attempt {s.Arg}: {outcome}");
+                    Next(now);
+                }
                 break;
         }
     }
@@ -273,7 +289,8 @@ public sealed class AutoplayBot : IInputFeed
         // glide after the last push ends near it, and none inside the radius; and never more
         // than a short stride a frame, so a slow frame cannot carry the body past a corner.
         float facing = MathF.Abs(Mathf.DeltaAngle(_look.InFlight.X, yawErr));
-        float pace = facing < 30f ? WalkSpeed : facing < 70f ? WalkSpeed * 0.35f : 0f;
+        float walk = WalkSpeed();
+        float pace = facing < 30f ? walk : facing < 70f ? walk * 0.35f : 0f;
         pace = dist <= within ? 0f : MathF.Min(pace, ArrivalRate * dist);
         if (dt > 0f) pace = MathF.Min(pace, MaxStride / dt);
         float forward = Speed() < pace ? 1f : 0f;
@@ -303,21 +320,21 @@ public sealed class AutoplayBot : IInputFeed
         input.SetGamepadAxis(GamepadAxis.RightY, look.Y);
     }
 
-    // Degrees a second that a fully deflected right stick turns the view (yaw, pitch): the
-    // player's pad look speed in drag pixels times the look's degrees a pixel.
+    // Degrees a second that a fully deflected right stick turns the view (yaw, pitch), as the
+    // player's input binding reckons them.
     (float Yaw, float Pitch) LookRates()
     {
+        Bind();
+        return _binding != null ? _binding.GamepadTurnRates() : (180f, 120f);
+    }
+
+    void Bind()
+    {
         var player = Player?.gameObject;
-        if (!ReferenceEquals(player, _ratesOf))
-        {
-            _ratesOf = player;
-            _binding = player?.GetComponent<MyScript>();
-            _controller = player?.GetComponent<RigidbodyFirstPersonController>();
-        }
-        float speed = _binding != null ? _binding.GamepadLookSpeed : 600f;
-        var look = _controller != null ? _controller.mouseLook : null;
-        float scale = look?.SensitivityScale ?? 1f;
-        return (speed * (look?.XSensitivity ?? 2f) * scale, speed * (look?.YSensitivity ?? 2f) * scale);
+        if (ReferenceEquals(player, _ratesOf)) return;
+        _ratesOf = player;
+        _binding = player?.GetComponent<MyScript>();
+        _controller = player?.GetComponent<RigidbodyFirstPersonController>();
     }
 
     bool Settled() => Speed() < 0.3f;

@@ -1,6 +1,8 @@
 // A level's walkthrough: the steps the autoplay bot takes, one a line, `#` comments.
 //   wait S                      wait S seconds of game time
 //   goto PATH [within R]        walk along the navigation mesh until within R metres (default 1.2) of the object, stopped
+//   attempt PATH [within R] [for S]  as goto, but give up after S seconds (default 20) and go on: a try that may fail
+//                               (a shortcut twin's walk out through a door that should be shut)
 //   look PATH                   turn the view onto the object and let the player come to rest
 //   press NAME [timeout S]      click the on-screen button of that name once it is shown (default 15 s)
 //   dismiss NAME                click it if it shows within 3 s, else go on (dialogs that may not come)
@@ -17,7 +19,7 @@ namespace Compline.Game;
 
 public sealed class Walkthrough
 {
-    public enum Verb { Wait, Goto, Look, Press, Dismiss, Key, Hold, WaitActive, Stand, Label }
+    public enum Verb { Wait, Goto, Look, Press, Dismiss, Key, Hold, WaitActive, Stand, Attempt, Label }
 
     public readonly record struct Step(Verb Verb, string Arg, float Number, float Timeout, int Line);
 
@@ -54,12 +56,24 @@ public sealed class Walkthrough
                 if (t.Length == 4 && t[2] == word) return Num(3, $"a number after '{word}'");
                 throw new FormatException($"{at}: expected '{t[0]} {t[1]} [{word} N]'");
             }
+            Step Attempt()
+            {
+                float within = 1.2f, seconds = 20f;
+                for (int k = 2; k < t.Length; k += 2)
+                {
+                    if (k + 1 >= t.Length || t[k] is not ("within" or "for")) throw new FormatException($"{at}: expected 'attempt PATH [within R] [for S]'");
+                    if (t[k] == "within") within = Num(k + 1, "a number after 'within'");
+                    else seconds = Num(k + 1, "seconds after 'for'");
+                }
+                return new Step(Verb.Attempt, Arg(), within, seconds, i + 1);
+            }
             string Arg() => t.Length >= 2 ? t[1] : throw new FormatException($"{at}: '{t[0]}' needs an object or button name");
             Step s = t[0] switch
             {
                 "wait" => new Step(Verb.Wait, "", Num(1, "seconds"), 0, i + 1),
                 "stand" => new Step(Verb.Stand, "", Num(1, "seconds"), 0, i + 1),
                 "goto" => new Step(Verb.Goto, Arg(), Opt("within", 1.2f), 0, i + 1),
+                "attempt" => Attempt(),
                 "look" => new Step(Verb.Look, Arg(), 0, 0, i + 1),
                 "press" => new Step(Verb.Press, Arg(), 0, Opt("timeout", 15f), i + 1),
                 "dismiss" => new Step(Verb.Dismiss, Arg(), 0, 3f, i + 1),
@@ -67,7 +81,7 @@ public sealed class Walkthrough
                 "hold" => Walkthrough.KeyStep(t, at, i + 1, Verb.Hold, Num(2, "seconds")),
                 "waitactive" => new Step(Verb.WaitActive, Arg(), 0, Opt("timeout", 60f), i + 1),
                 "label" => new Step(Verb.Label, Arg(), 0, Opt("timeout", 5f), i + 1),
-                _ => throw new FormatException($"{at}: unknown step '{t[0]}' (wait, stand, goto, look, press, dismiss, key, hold, waitactive, label)"),
+                _ => throw new FormatException($"{at}: unknown step '{t[0]}' (wait, stand, goto, attempt, look, press, dismiss, key, hold, waitactive, label)"),
             };
             steps.Add(s);
         }

@@ -112,11 +112,8 @@ public partial class EnemySightNew : Component
         if (!CanStart(colliderSource)) return;
 
         // 1. the route of the current activity
-        for (int i = 0; i < waypoints.Length; i++)
-        {
-            int activity = PlayerPrefsManager.CurrentActivity;
-            waypoints[i] = butcherSpawnPoints[activity].transform.GetChild(i).gameObject;
-        }
+        var route = RunningLevel.Current.Route!.transform;
+        for (int i = 0; i < waypoints.Length; i++) waypoints[i] = route.GetChild(i).gameObject;
 
         // 2-4. Switching the object off ends any running state routine; she is moved while off.
         var nun = gm != null && gm.Nun != null ? gm.Nun : gameObject;
@@ -149,10 +146,10 @@ public partial class EnemySightNew : Component
     {
         if (waypoints.Length == 0)
             return StartUpFails("waypoints has no entries (set its length in the scene, e.g. waypoints: [~, ~, ~])");
-        int activity = PlayerPrefsManager.CurrentActivity;
-        if (activity < 0 || activity >= butcherSpawnPoints.Length || butcherSpawnPoints[activity] == null)
-            return StartUpFails($"butcherSpawnPoints has no route group for activity {activity} ({butcherSpawnPoints.Length} entries)");
-        var group = butcherSpawnPoints[activity].transform;
+        var level = RunningLevel.Current;
+        if (level.Route is not { } route)
+            return StartUpFails($"activity {level.Number} has no patrol route (its Activity's Route, or butcherSpawnPoints with {butcherSpawnPoints.Length} entries)");
+        var group = route.transform;
         if (group.childCount < waypoints.Length)
             return StartUpFails($"route group {group.Path} has {group.childCount} patrol points, waypoints needs {waypoints.Length}");
         if (colliderSource == null)

@@ -19,7 +19,7 @@ public class NunDeath : Component
     /// <summary>In activity 0 her sight goes off; her state routine, if running, keeps its state.</summary>
     public void now()
     {
-        if (PlayerPrefsManager.CurrentActivity != 0) return;
+        if (RunningLevel.Current.Number != 0) return;
         var sight = GetComponent<EnemySightNew>();
         if (sight != null) sight.Enabled = false;
         else Log.Error($"NunDeath on {transform.Path}: no EnemySightNew whose sight to switch off");

@@ -19,7 +19,10 @@ public class LevelSelection : Component
     [NonSerializedState] public AudioSource? LvlSelectionSound;
     public ScrollRect LevelPanels;
 
-    /// <summary>Activity numbers whose level is built; the others read "Coming soon" and stay shut even when unlocked. Empty: every level is built.</summary>
+    /// <summary>
+    /// Activity numbers whose level is built; the others read "Coming soon" and stay shut even when unlocked. Left empty,
+    /// the level files say which are built (every level, when there are none).
+    /// </summary>
     public int[] builtActivities = Array.Empty<int>();
 
     protected override void Start()
@@ -45,10 +48,11 @@ public class LevelSelection : Component
             var button = shown.transform.GetChild(i).GetComponent<Button>();
             if (button != null) button.interactable = true;
         }
-        if (builtActivities.Length == 0) return;
+        var built = builtActivities.Length > 0 ? builtActivities : LevelCatalog.Built();
+        if (built is null) return;
         for (int i = 0; i < shown.transform.childCount; i++)
         {
-            if (Array.IndexOf(builtActivities, firstActivity + i) >= 0) continue;
+            if (built.Contains(firstActivity + i)) continue;
             var card = shown.transform.GetChild(i);
             if (card.GetComponent<Button>() is { } b)
             {

@@ -44,7 +44,8 @@ public class Player : Component
         if (Physics.Raycast(eye.position, eye.forward, out var hit, interactabelRange, InteractableMask))
         {
             var target = hit.Collider.gameObject.GetComponent<interactable>();
-            if (target == null || target.interacted) return;
+            // A switched-off interactable (a bolted door's lock) offers nothing.
+            if (target == null || !target.Enabled || target.interacted) return;
             target.PickableObject = hit.Transform;
             InteractionUI.Show(actionbtn, true, "Interactionbtn");
             InteractionUI.Bind(actionbtn, target.InteractAction, "Interactionbtn");

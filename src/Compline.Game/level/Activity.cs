@@ -14,6 +14,24 @@ public class Activity : Component
     /// <summary>Editor value only: the delayed completion takes its delay as an argument.</summary>
     public float OnCompleteDelayTimer;
 
+    /// <summary>
+    /// The level is playable: its file holds its task, its exit and its nun. The level selection opens, and Next and the
+    /// random level after the last choose, only built levels; the rest read "Coming soon".
+    /// </summary>
+    public bool built;
+
+    /// <summary>The task, one line, typed under the countdown once play begins.</summary>
+    public string Objective = "";
+
+    /// <summary>The countdown that releases the nun (the level's start switches it on).</summary>
+    public MyTimer? Countdown;
+
+    /// <summary>The nun's patrol: its children, in order, are her patrol points.</summary>
+    public GameObject? Route;
+
+    /// <summary>The hint trail the hint switches on.</summary>
+    public GameObject? Trail;
+
     public EventList OnInit = new();
     public EventList OnComplete = new();
     public EventList OnFailed = new();

@@ -55,7 +55,7 @@ public class ActivityManager : Component
         for (int i = 0; i < Activity.Length; i++)
             if (Activity[i] != null) Activity[i].SetActive(false);
 
-        int n = saveManager != null ? saveManager.Activity : PlayerPrefsManager.CurrentActivity;
+        int n = RunningLevel.Begin(Activity).Number;
         if (n < 0 || n >= Activity.Length || Activity[n] == null)
         {
             Log.Error($"Level not found: activity {n} has no object (the activity root holds {Activity.Length})");

@@ -45,23 +45,21 @@ public partial class GameManager
         SetTimeScale(1f);
         Show(winPanel, false, nameof(winPanel));
 
-        var save = SaveManager.Instance;
-        if (save != null) save.Activity = save.Activity + 1;
-        else PlayerPrefsManager.CurrentActivity = PlayerPrefsManager.CurrentActivity + 1;
-
+        // Only built levels: past the mode's last built level the next is a random built one.
         int mode = PlayerPrefsManager.ModePref;
         if (mode == 0)
         {
-            int current = PlayerPrefsManager.CurrentLevel_01;
-            PlayerPrefsManager.CurrentLevel_01 = current <= LastLevelIndex - 1 ? current + 1 : Random.Range(0, LastLevelIndex + 1);
-            PlayerPrefsManager.CurrentActivity = PlayerPrefsManager.CurrentLevel_01;
+            int next = LevelCatalog.NextLevel(0, PlayerPrefsManager.CurrentLevel_01, n => Random.Range(0, n)) ?? PlayerPrefsManager.CurrentLevel_01;
+            PlayerPrefsManager.CurrentLevel_01 = next;
+            PlayerPrefsManager.CurrentActivity = next;
         }
         else if (mode == 1)
         {
-            int current = PlayerPrefsManager.CurrentLevel_02;
-            PlayerPrefsManager.CurrentLevel_02 = current <= LastLevelIndex - 1 ? current + 1 : Random.Range(0, LastLevelIndex + 1);
-            PlayerPrefsManager.CurrentActivity = PlayerPrefsManager.CurrentLevel_02 + 10;
+            int next = LevelCatalog.NextLevel(1, PlayerPrefsManager.CurrentLevel_02, n => Random.Range(0, n)) ?? PlayerPrefsManager.CurrentLevel_02;
+            PlayerPrefsManager.CurrentLevel_02 = next;
+            PlayerPrefsManager.CurrentActivity = next + RunningLevel.LevelsPerMode;
         }
+        else PlayerPrefsManager.CurrentActivity = RunningLevel.Current.Number + 1;
         StartSceneLoad(GamePlayScene);
     }
 

@@ -15,14 +15,14 @@ public partial class GameManager
 
         if (PlayerPrefs.GetInt(ProgressKeys.Trails) == 1 && mode == 0)
         {
-            ShowTrail(PlayerPrefsManager.CurrentActivity);
+            ShowTrail();
             PlayerPrefs.SetInt(ProgressKeys.Trails, 0);
             TaskCompleted = true;
             Show(rewardedVid, false, nameof(rewardedVid));
         }
         if (mode == 1 && PlayerPrefs.GetInt(ProgressKeys.Trails) == 1)
         {
-            ShowTrail(PlayerPrefsManager.CurrentActivity);
+            ShowTrail();
             PlayerPrefs.SetInt(ProgressKeys.Trails, 0);
             Show(trailBtn, false, nameof(trailBtn));
             TaskCompleted = true;
@@ -31,14 +31,15 @@ public partial class GameManager
         Log.Info("Trails" + PlayerPrefs.GetInt(ProgressKeys.Trails));
     }
 
-    void ShowTrail(int activity)
+    void ShowTrail()
     {
-        if (Trails is null || activity < 0 || activity >= Trails.Length || Trails[activity] == null)
+        var level = RunningLevel.Current;
+        if (level.Trail is not { } trail)
         {
-            Log.Error($"GameManager: no hint trail for activity {activity} (Trails holds {Trails?.Length ?? 0})");
+            Log.Error($"GameManager: no hint trail for activity {level.Number} (Trails holds {Trails?.Length ?? 0})");
             return;
         }
-        Trails[activity].SetActive(true);
+        trail.SetActive(true);
     }
 
     /// <summary>The trail offer's confirm: reload the level with its hint trail on. Without an ad facade the notice panel shows instead.</summary>

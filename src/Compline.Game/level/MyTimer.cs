@@ -5,10 +5,10 @@ namespace Compline.Game;
 
 public class MyTimer : Component
 {
-    /// <summary>Seconds left; replaced at start by the level's own countdown length when it has one.</summary>
+    /// <summary>Seconds left; each level's file sets its own length here.</summary>
     public float textCount = 10f;
 
-    /// <summary>The activity number read at start.</summary>
+    /// <summary>The running level's activity number, taken at start.</summary>
     public int level;
 
     /// <summary>The nun's animator, taken at start.</summary>
@@ -33,17 +33,6 @@ public class MyTimer : Component
         }
     }
 
-    /// <summary>The countdown length of an activity that has its own; null keeps the current value.</summary>
-    public static float? CountdownFor(int activity) => activity switch
-    {
-        0 => 30f,
-        1 => 60f,
-        2 => 30f,
-        3 => 120f,
-        7 => 30f,
-        _ => null,
-    };
-
     protected override void Start()
     {
         var gm = GameManager.instance;
@@ -55,8 +44,8 @@ public class MyTimer : Component
         }
         if (gm.NuneSlider != null) gm.NuneSlider.gameObject.SetActive(true);
         anim = gm.Nun != null ? gm.Nun.GetComponent<Animator>() : null;
-        level = PlayerPrefsManager.CurrentActivity;
-        if (CountdownFor(level) is float seconds) textCount = seconds;
+        // The length is the level's own: its file sets textCount on its countdown.
+        level = RunningLevel.Current.Number;
         if (gm.NuneSlider != null) gm.NuneSlider.maxValue = textCount;
     }
 

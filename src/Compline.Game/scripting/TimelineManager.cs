@@ -5,7 +5,7 @@
 // The first live manager stays registered; a second one stays alive, unregistered.
 namespace Compline.Game;
 
-public class TimelineManager : Component
+public class TimelineManager : Component, IContentCheck
 {
     /// <summary>How far before its end a skip puts the manager's timeline, seconds.</summary>
     public const double SkipMargin = 0.1;
@@ -25,8 +25,20 @@ public class TimelineManager : Component
 
     public PlayableDirector playableDirector;
 
-    /// <summary>The level's cutscenes; entry i plays for Cutscene value i.</summary>
+    /// <summary>
+    /// The level's cutscenes: one slot per Cutscene value, in its order (entry i plays for value i). A slot no level uses yet
+    /// is written ~ and left empty; playing it is refused with a log line. At most one entry a slot (a shorter list plays
+    /// its last entry for the slots past its end).
+    /// </summary>
     public List<TimelineAsset> Custscens = new();
+
+    public static int SlotCount => Enum.GetValues<Cutscene>().Length;
+
+    public void CheckContent(Action<string, string> report)
+    {
+        if (Custscens.Count > SlotCount)
+            report(nameof(Custscens), $"holds {Custscens.Count} entries, but there are {SlotCount} Cutscene slots; write one per slot, in the order of the Cutscene values (~ for a slot not used yet)");
+    }
 
     /// <summary>Carried for the editor; nothing reads it.</summary>
     public Cutscene CurrentCutscene;
@@ -89,7 +101,7 @@ public class TimelineManager : Component
         }
         if (index >= Custscens.Count) index = Custscens.Count - 1;
         var asset = Custscens[index];
-        if (asset is null) { Log.Error($"TimelineManager on {transform.Path}: Custscens[{index}] is empty"); return; }
+        if (asset is null) { Log.Error($"TimelineManager on {transform.Path}: Custscens[{index}] ({(Cutscene)index}) is empty: no level has filled that slot"); return; }
         if (playableDirector == null) { Log.Error($"TimelineManager on {transform.Path}: no playableDirector to play '{asset.name}'"); return; }
         playableDirector.Play(asset);
         if (SkipButton == null)

@@ -42,7 +42,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Looping_voices_wrap_and_stopped_ones_fall_silent()
+    public void Looping_voices_wrap_and_stopped_ones_glide_to_silence_over_one_buffer()
     {
         var m = new AudioMixer();
         var ramp = AudioClip.FromSamples("ramp", new float[] { 0.1f, 0.2f, 0.3f, 0.4f });
@@ -51,9 +51,11 @@ public class AudioMixerTests
         m.Mix(buf);
         Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.4f, 0.1f, 0.2f }, Enumerable.Range(0, 6).Select(i => MathF.Round(buf[i * 2], 4)));
         m.Stop(v);
+        Assert.False(m.IsPlaying(v));
+        m.Mix(buf);
+        Assert.True(buf[0] > 0f && MathF.Abs(buf[^2]) < 0.05f, "the cut glides down instead of clicking");
         m.Mix(buf);
         Assert.All(buf, s => Assert.Equal(0f, s));
-        Assert.False(m.IsPlaying(v));
     }
 
     [Fact]

@@ -37,9 +37,13 @@ public static class RepoContent
     {
         BuildConfig.ResetToDefaults();
         Library().RegisterScenes(host.Runtime.Scenes);
+        // As the level selection stores a choice: the activity, its mode, and the mode's current and unlocked level.
+        bool second = activity >= RunningLevel.LevelsPerMode;
+        int index = activity % RunningLevel.LevelsPerMode;
         PlayerPrefs.SetInt("Activity", activity);
-        PlayerPrefs.SetInt("CurrentLevel01", activity);
-        PlayerPrefs.SetInt("UnlockedLevel01", activity);
+        PlayerPrefs.SetInt("Mode", second ? 1 : 0);
+        PlayerPrefs.SetInt(second ? "CurrentLevel02" : "CurrentLevel01", index);
+        PlayerPrefs.SetInt(second ? "UnlockedLevel02" : "UnlockedLevel01", index);
         Compline.ContentBootstrap.BeforeFirstScene(host.Runtime, GameManager.GamePlayScene);
         host.Load(GameManager.GamePlayScene);
         Assert.Null(host.Runtime.Scenes.LastLoadError);

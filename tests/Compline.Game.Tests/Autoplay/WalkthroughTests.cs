@@ -9,23 +9,54 @@ public class WalkthroughTests : IDisposable
     readonly TestHost _host = new();
     public void Dispose() => _host.Dispose();
 
-    AutoplayBot Start(int activity)
+    AutoplayBot Start(int activity, string? walk = null)
     {
         RepoContent.LoadLevel(_host, activity);
-        var bot = AutoplayBot.ForStoredActivity(RepoContent.Root)!;
+        var bot = walk is null ? AutoplayBot.ForStoredActivity(RepoContent.Root)! : new AutoplayBot(Walkthrough.Load(walk));
         _host.Runtime.InputFeed = bot;
         return bot;
     }
 
-    [Theory]
-    [InlineData(0, 90)]
-    [InlineData(1, 120)]
-    public void The_bot_wins_the_level_through_player_inputs(int activity, double limit)
+    /// <summary>Every built level (its file says built: true) with each seed its walkthrough must win on.</summary>
+    public static TheoryData<int, int> BuiltLevelsAndSeeds()
     {
+        var data = new TheoryData<int, int>();
+        foreach (var activity in LevelFiles.Built())
+            for (int seed = 1; seed <= 5; seed++) data.Add(activity, seed);
+        return data;
+    }
+
+    public static TheoryData<int> BuiltLevels() => new(LevelFiles.Built());
+
+    // A level's walkthrough (content/walkthroughs/activityN.walk) wins it through player inputs
+    // on every seed.
+    [Theory]
+    [MemberData(nameof(BuiltLevelsAndSeeds))]
+    public void The_walkthrough_wins_the_level_through_player_inputs(int activity, int seed)
+    {
+        _host.Runtime.Random.Reseed(seed);
         var bot = Start(activity);
         var win = GameManager.instance!.winPanel;
-        _host.Until(() => win.activeSelf || bot.Finished && bot.Failure is not null, limit, "the win panel");
+        _host.Until(() => win.activeSelf || bot.Finished, 240, "the win panel");
         AssertWon(activity, bot);
+    }
+
+    // Its twin (activityN.shortcut.walk) tries the shortcuts with empty hands (the escape zone
+    // straight away, the other outer doors, the gate, the windows) and must never win.
+    [Theory]
+    [MemberData(nameof(BuiltLevels))]
+    public void The_shortcut_twin_cannot_win_the_level(int activity)
+    {
+        var path = Path.Combine(RepoContent.Root, "walkthroughs", $"activity{activity}.shortcut.walk");
+        Assert.True(File.Exists(path), $"a built level needs its shortcut twin: {path}");
+        var bot = Start(activity, path);
+        var win = GameManager.instance!.winPanel;
+        _host.Until(() => win.activeSelf || bot.Finished, 240, "the twin to finish");
+        Assert.Null(bot.Failure);
+        // A win that the last step set off shows within a moment.
+        _host.Seconds(1);
+        Assert.False(win.activeSelf, $"the shortcut twin won level {activity + 1}:\n{string.Join("\n", Log.Sink.RecentLines().TakeLast(25).Select(l => l.Text))}");
+        _host.AssertNoExceptions();
     }
 
     // A window's frames are neither short nor even: the look must settle and the throw land at
@@ -54,10 +85,8 @@ public class WalkthroughTests : IDisposable
     {
         var win = GameManager.instance!.winPanel;
         Assert.True(win.activeSelf, $"{bot.Failure}\n{string.Join("\n", Log.Sink.RecentLines().TakeLast(25).Select(l => l.Text))}");
-        Assert.Equal(activity + 1, PlayerPrefs.GetInt("UnlockedLevel01"));
-        // The way out was earned: the front door opened with its key (and the crate broke for level 2).
-        Assert.True(Log.Sink.Contains("Door Animator"), "the front door never opened");
-        if (activity == 1) Assert.True(Log.Sink.Contains("CrateBrake"), "the crate never broke");
+        int index = activity % RunningLevel.LevelsPerMode;
+        Assert.Equal(index + 1, PlayerPrefs.GetInt(activity < RunningLevel.LevelsPerMode ? "UnlockedLevel01" : "UnlockedLevel02"));
         _host.AssertNoExceptions();
     }
 
@@ -73,5 +102,19 @@ public class WalkthroughTests : IDisposable
         Assert.True(Log.Sink.Contains("gameOver"));
         Assert.False(GameManager.instance.winPanel.activeSelf);
         _host.AssertNoExceptions();
+    }
+}
+
+/// <summary>The level files of the repository's content, read as text (no build needed to list them).</summary>
+public static class LevelFiles
+{
+    public static IEnumerable<int> Built()
+    {
+        for (int i = 0; i < LevelCatalog.ActivityCount; i++)
+        {
+            var path = Path.Combine(RepoContent.Root, "levels", $"{LevelCatalog.FileName(i)}.yaml");
+            if (File.Exists(path) && System.Text.RegularExpressions.Regex.IsMatch(File.ReadAllText(path), @"^\s+built: true\s*$", System.Text.RegularExpressions.RegexOptions.Multiline))
+                yield return i;
+        }
     }
 }

@@ -6,7 +6,7 @@ namespace Compline.Game.Tests.Frontend;
 public class LevelSelectionTests
 {
     // The unlock rules are checked as if every level were built; "Coming soon" has its own test.
-    static FrontWorld Open(params (string Key, int Value)[] stored) => OpenBuilt(Array.Empty<int>(), stored);
+    static FrontWorld Open(params (string Key, int Value)[] stored) => OpenBuilt(Enumerable.Range(0, 20).ToArray(), stored);
 
     static FrontWorld OpenBuilt(int[] built, params (string Key, int Value)[] stored)
         => new("LevelSelection",
@@ -44,15 +44,23 @@ public class LevelSelectionTests
     [Fact]
     public void Unbuilt_levels_read_coming_soon_and_stay_shut_even_when_unlocked()
     {
-        using var w = OpenBuilt(new[] { 0, 1 }, ("Mode", 0), ("UnlockedLevel01", 9));
+        // No list on the screen: the level files say which levels are built.
+        using var w = OpenBuilt(Array.Empty<int>(), ("Mode", 0), ("UnlockedLevel01", 9));
         w.Host.Frame();
-        Assert.Equal(new[] { true, true, false, false, false, false, false, false, false, false }, Playable(w, "Mode1"));
+        var built = Enumerable.Range(0, 10).Select(BuiltInItsFile).ToArray();
+        Assert.True(built[0] && built[1] && !built.All(b => b), "levels 1 and 2 are built, not all ten yet");
+        Assert.Equal(built, Playable(w, "Mode1"));
         var captions = w.Any("Mode1").GetComponentsInChildren<Button>(true).Select(b => b.transform.Find("Caption")!.GetComponent<Text>()!.text).ToArray();
-        Assert.Equal(new[] { "LEVEL", "LEVEL" }.Concat(Enumerable.Repeat("COMING SOON", 8)), captions);
+        Assert.Equal(built.Select(b => b ? "LEVEL" : "COMING SOON"), captions);
         // Shut, but not locked: the progress reached them, so no padlock.
         w.Host.Frame();
         Assert.All(w.Any("Mode1").GetComponentsInChildren<Button>(true), b => Assert.False(b.transform.Find("Lock")!.gameObject.activeSelf));
     }
+
+    static bool BuiltInItsFile(int activity)
+        => System.Text.RegularExpressions.Regex.IsMatch(
+            File.ReadAllText(Path.Combine(Compline.Game.Tests.Autoplay.RepoContent.Root, "levels", $"activity{activity:00}.yaml")),
+            @"^\s+built: true\s*$", System.Text.RegularExpressions.RegexOptions.Multiline);
 
     [Fact]
     public void A_fresh_install_shows_the_first_mode_with_only_its_first_level_playable()

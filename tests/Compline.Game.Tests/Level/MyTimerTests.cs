@@ -18,27 +18,34 @@ public class MyTimerTests
     }
 
     [Theory]
-    [InlineData(0, 10f, 30f)]
-    [InlineData(1, 10f, 60f)]
-    [InlineData(2, 10f, 30f)]
-    [InlineData(3, 10f, 120f)]
-    [InlineData(5, 10f, 10f)]
-    [InlineData(7, 10f, 30f)]
-    [InlineData(12, 10f, 10f)]
-    [InlineData(5, 25f, 25f)]     // a level without its own length keeps the editor's value
-    [InlineData(1, 25f, 60f)]
-    public void The_countdown_length_comes_from_the_activity(int activity, float editorValue, float expected)
+    [InlineData(5, 10f)]
+    [InlineData(12, 25f)]
+    public void The_countdown_runs_from_the_length_its_level_gives_it(int activity, float length)
     {
         using var host = new TestHost();
         PlayerPrefs.SetInt("Activity", activity);
         var g = GamePlayScene.Start(host);
-        var timer = StartCountdown(host, g, editorValue);
+        var timer = StartCountdown(host, g, length);
         Assert.Equal(activity, timer.level);
         Assert.Same(g.Manager.Nun.GetComponent<Animator>(), timer.anim);
         Assert.True(g.Manager.NuneSlider.gameObject.activeSelf);
-        Assert.Equal(expected, g.Manager.NuneSlider.maxValue);
-        Assert.InRange(timer.textCount, expected - 0.02f, expected);
+        Assert.Equal(length, g.Manager.NuneSlider.maxValue);
+        Assert.InRange(timer.textCount, length - 0.02f, length);
         Assert.Equal(timer.textCount, g.Manager.NuneSlider.value);
+    }
+
+    // Each level's length is in its own file: level 1 gives the nun 30 s, level 2 60 s.
+    [Theory]
+    [InlineData(0, 30f)]
+    [InlineData(1, 60f)]
+    public void The_built_levels_files_set_their_countdown(int activity, float seconds)
+    {
+        using var host = new TestHost();
+        Compline.Game.Tests.Autoplay.RepoContent.LoadLevel(host, activity);
+        host.Frame();
+        var level = RunningLevel.Current;
+        Assert.Equal(activity, level.Number);
+        Assert.Equal(seconds, level.Countdown!.textCount);
     }
 
     [Theory]
