@@ -195,6 +195,7 @@ def mesh_mat(material):
 
 # -- counting what is drawn, for the budget ------------------------------------------------
 PREFAB_DIR = os.path.join(ROOT, "content", "prefabs", "house")
+DOORS_DIR = os.path.join(ROOT, "content", "prefabs", "doors")
 _prefab_counts = {}
 
 
@@ -202,6 +203,8 @@ def prefab_boxes(name):
     """How many mesh renderers one instance of a prefab draws (read from its file)."""
     if name not in _prefab_counts:
         path = os.path.join(PREFAB_DIR, name + ".yaml")
+        if not os.path.exists(path):
+            path = os.path.join(DOORS_DIR, name + ".yaml")
         text = open(path, encoding="utf-8").read()
         n = text.count("type: MeshRenderer")
         for line in text.splitlines():
@@ -297,6 +300,11 @@ def slab_box(parent, name, x0, x1, y0, y1, z0, z1, mat, prefab="HouseWall", rot=
 
 
 # -- the plan ------------------------------------------------------------------------------
+def ambience(clip, volume):
+    """A zone's ambient loop: flat, heard wherever the zone is switched on."""
+    return {"type": "AudioSource", "clip": clip, "loop": True, "playOnAwake": True, "volume": volume}
+
+
 def build():
     house = Obj("House")
     shell = house.group("Shell", comment=(
@@ -562,11 +570,15 @@ def build():
     # Air of each zone: the zone switched on last sets ambient light and fog.
     outer.add(Obj("OuterAir", components=[{"type": "RenderSettings", "ambientLight": [0.1, 0.11, 0.16], "fog": True,
                                            "fogColor": "#121827", "fogDensity": 0.04}]))
+    # Each zone's air carries its light and its sound: the zone toggles switch both.
     inner.add(Obj("InnerAir", components=[{"type": "RenderSettings", "ambientLight": [0.065, 0.056, 0.048], "fog": True,
-                                           "fogColor": "#07070a", "fogDensity": 0.06}]))
+                                           "fogColor": "#07070a", "fogDensity": 0.06}, ambience("house_creaks", 0.62)]))
     lower.add(Obj("LowerAir", components=[{"type": "RenderSettings", "ambientLight": [0.065, 0.07, 0.062], "fog": True,
-                                           "fogColor": "#070807", "fogDensity": 0.07}]))
+                                           "fogColor": "#070807", "fogDensity": 0.07}, ambience("cellar_drips", 0.85)]))
+    outer.add(Obj("OuterAir", components=[ambience("night_outside", 0.62)]))
     outer.add(Obj("Moonlight", "HouseMoonlight", (0, 30, 0), (55, 40, 0)))
+    house.add(Obj("Soundscape", components=[{"type": "Soundscape"}], comment=(
+        "The level's sound direction: the player's steps, the chase music, cutscene, win and lose cues, the pause.")))
 
     # -- ground floor
     ig = inner.group("GroundFloor")
@@ -635,6 +647,8 @@ def build():
     place(nursery, "ToyBox", "HouseBox", 6.35, y1, 12.35, 10, (1.1, 0.8, 0.8))
     place(nursery, "NurseryPortrait", "HousePainting", OE, y1 + 1.7, 8.3, -90)
     place(nursery, "NurseryLampFlicker", "HouseWallLamp", 3.1, y1 + 1.9, ZMID + T_IN / 2 + 0.15, 0)
+
+    cupboard_spots = first_floor_cupboards(i1, y1, OW, OE, OS, ON, IN_W, IN_E)
 
     # -- attic
     ia = inner.group("Attic")
@@ -736,7 +750,7 @@ def build():
         ("ShedWorkbench", -15.5, GROUND + 0.9, 15.5 + 0.8), ("GraveyardGrave", 14.3, GROUND, 15.0),
         ("PumpkinPatch", -8.5, GROUND + 0.1, -10.5), ("ChapelLectern", LECTERN[0], 1.12, LECTERN[1]),
         ("AboveAltar", OW + 0.55, 2.0, 9.6),
-    ]:
+    ] + cupboard_spots:
         items.add(Obj(nm, pos=(x, y, z)))
     rooms_a = anchors.group("Rooms", comment=(
         "A clear spot on the floor of every room and part of the grounds (tests walk the nav\n"
@@ -842,6 +856,33 @@ def build_escape_fixtures(shell, outer, lower, inner, anchors):
                   comment="The chapel's lectern, beside the altar (reader's side to the east)."))
 
 
+def first_floor_cupboards(i1, y1, OW, OE, OS, ON, IN_W, IN_E):
+    """Twenty doors and drawers across the first floor for the door-and-drawer opener: a
+    cabinet (a door and two drawers) in each of the four rooms, a low cupboard beside each of
+    them and four on the landing. Their fronts face -Z in their own frame, so a piece against
+    the south wall turns 180, the north 0, the west -90 and the east 90. Returns the item
+    spots on each cupboard's floor (where a level hides a key)."""
+    RW, RE = XW - T_IN / 2, XE + T_IN / 2
+    CAB, CUP = 0.27, 0.23                             # pivot to back face
+    g = i1.group("Cupboards", comment=(
+        "The first floor's twenty doors and drawers (four cabinets of three, eight cupboards);\n"
+        "the door finder numbers those near the player."))
+    pieces = [
+        ("Bedroom1Cabinet", "cabinet", -3.35, OS + CAB, 180), ("Bedroom1Cupboard", "cupboard", -6.2, OS + CUP, 180),
+        ("Bedroom2Cabinet", "cabinet", RE + CAB, 6.0, -90), ("Bedroom2Cupboard", "cupboard", OE - CUP, 5.55, 90),
+        ("StudyCabinet", "cabinet", -6.2, ON - CAB, 0), ("StudyCupboard", "cupboard", -3.3, ON - CUP, 0),
+        ("NurseryCabinet", "cabinet", OE - CAB, 11.3, 90), ("NurseryCupboard", "cupboard", 3.3, ON - CUP, 0),
+        ("LandingCupboardWest", "cupboard", -1.7, OS + CUP, 180), ("LandingCupboardEast", "cupboard", 1.7, OS + CUP, 180),
+        ("LandingCupboardHallWest", "cupboard", IN_W + CUP, 3.0, -90), ("LandingCupboardHallEast", "cupboard", IN_E - CUP, 3.0, 90),
+    ]
+    spots = []
+    for nm, prefab, x, z, rot in pieces:
+        g.add(Obj(nm, prefab, (x, y1, z), (0, rot, 0)))
+        if prefab == "cupboard":
+            spots.append((nm, x, y1 + 0.12, z))
+    return spots
+
+
 HEADER = """\
 # The house and its grounds, as one prefab. GENERATED by tools/house/build_house.py from the
 # modular pieces in content/prefabs/house/: change the script and run it again rather than
@@ -901,6 +942,9 @@ VIEWS = [
     ("HatchView", (-1.6, 1.4, 24.6), (-4.4, -0.6, 22.0), "outer"),
     ("GateLaneView", (2.0, 1.5, -24.5), (0.0, 1.0, -19.0), "outer"),
     ("AerialView", (-22.0, 22.0, -22.0), (0.0, 0.0, 6.0), "inner lower outer ClearAir"),
+    ("LandingCupboardsView", (0.0, 4.6, 5.6), (0.0, 3.3, 2.2), "inner"),
+    ("Bedroom1CupboardsView", (-4.2, 4.6, 5.6), (-5.2, 3.3, 2.2), "inner"),
+    ("NurseryCupboardsView", (3.6, 4.6, 8.4), (5.5, 3.4, 12.6), "inner"),
 ]
 
 
