@@ -768,7 +768,6 @@ def build():
         ("Porch", 0, 0, 1.2), ("FrontYard", 0, GROUND, -8.0), ("GardenGate", 0, GROUND, -18.8),
         ("PumpkinPatchWest", -8.5, GROUND, -5.5), ("Shed", -15.5, GROUND + 0.1, 15.7), ("Graveyard", 14.5, GROUND, 14.8),
         ("BackGarden", 0, GROUND, 16.5), ("EastGarden", 16.0, GROUND, 0.0), ("WestGarden", -11.0, GROUND, 8.0),
-        ("Tunnel", TUNNEL_X, yc, 17.0), ("TunnelEnd", TUNNEL_X, yc, HATCH_Z), ("GateLane", 0, GROUND, -22.5),
     ]
     for nm, x, y, z in room_spots:
         rooms_a.add(Obj(nm, pos=(x, y, z)))
@@ -787,6 +786,11 @@ def build():
     anchors.add(Obj("PlayerSpawn", pos=(0, 0, 3.6), comment="Where the player starts: inside the front door, facing into the hall."))
     anchors.add(Obj("NunSpawn", pos=(-5.6, 0, 11.6), rot=(0, 90, 0), comment="The nun waits in the chapel..."))
     anchors.add(Obj("NunCellSpawn", pos=(5.5, yc, cells[2]), rot=(0, -90, 0), comment="...or locked in the last cell."))
+    beyond = anchors.group("Beyond", comment=(
+        "Floor spots past the ways a level opens (the sealed tunnel, the locked gate): not reached\n"
+        "from the hall until a level opens the way."))
+    for nm, x, y, z in [("Tunnel", TUNNEL_X, yc, 17.0), ("TunnelEnd", TUNNEL_X, yc, HATCH_Z), ("GateLane", 0, GROUND, -22.5)]:
+        beyond.add(Obj(nm, pos=(x, y, z)))
     anchors.add(Obj("HatchTop", pos=(TUNNEL_X, GROUND + 0.9, HATCH_Z), comment=(
         "Above the tunnel's hatch, beyond the north garden wall: where a player climbing out stands.")))
     anchors.add(Obj("GateEscapeZone", pos=(0, GROUND, -21.6), scale=(3.4, 2.5, 1.6), comment=(
