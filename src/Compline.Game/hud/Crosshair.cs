@@ -17,6 +17,8 @@ public class Crosshair : Component
     public bool OnUsable => Ring != null && Ring.gameObject.activeSelf;
 
     readonly System.Text.StringBuilder _sb = new();
+    // What the prompt line was made from (shown buttons, pad or keys, their keys); rebuilt only when it changes.
+    long _promptOf = -1;
 
     protected override void Awake()
     {
@@ -41,7 +43,23 @@ public class Crosshair : Component
         bool usable = InteractionUI.IsShown(gm.Interactionbtn);
         if (Ring.gameObject.activeSelf != usable) Ring.gameObject.SetActive(usable);
         var kind = InputDevice.Current;
+        long of = PromptKey(gm, kind);
+        if (of == _promptOf) return;
+        _promptOf = of;
         Prompt.text = kind == InputKind.Touch ? "" : Prompts(gm, kind == InputKind.Gamepad);
+    }
+
+    static long PromptKey(GameManager gm, InputKind kind)
+    {
+        long k = (long)kind;
+        if (InteractionUI.IsShown(gm.Interactionbtn)) k |= 1L << 2;
+        if (InteractionUI.IsShown(gm.UseBtn)) k |= 1L << 3;
+        if (InteractionUI.IsShown(gm.MagicalSpell)) k |= 1L << 4;
+        if (InteractionUI.IsShown(gm.Throwbtn)) k |= 1L << 5;
+        if (InteractionUI.IsShown(gm.CutBtn)) k |= 1L << 6;
+        k |= (long)KeyBindings.Get(BindableAction.Act) << 7 | (long)KeyBindings.Get(BindableAction.Use) << 14
+            | (long)KeyBindings.Get(BindableAction.Throw) << 21 | (long)KeyBindings.Get(BindableAction.Cut) << 28;
+        return k;
     }
 
     string Prompts(GameManager gm, bool pad)

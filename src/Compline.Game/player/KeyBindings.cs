@@ -29,11 +29,16 @@ public static class KeyBindings
 
     public static Binding Of(BindableAction a) => All[(int)a];
 
+    // The actions' names as the settings file spells them, made once (asked every frame).
+    static readonly string[] s_names = Enum.GetNames<BindableAction>();
+
+    public static string NameOf(BindableAction a) => s_names[(int)a];
+
     /// <summary>The key the action is on now.</summary>
     public static Key Get(BindableAction a)
     {
         var chosen = DesktopSettings.Current.Bindings;
-        if (chosen.TryGetValue(a.ToString(), out var name) && InputScript.TryParseKey(name, out var k)) return k;
+        if (chosen.Count > 0 && chosen.TryGetValue(NameOf(a), out var name) && InputScript.TryParseKey(name, out var k)) return k;
         return Of(a).Default;
     }
 
@@ -41,8 +46,8 @@ public static class KeyBindings
     public static void Set(BindableAction a, Key k)
     {
         var chosen = DesktopSettings.Current.Bindings;
-        if (k == Of(a).Default) chosen.Remove(a.ToString());
-        else chosen[a.ToString()] = k.ToString();
+        if (k == Of(a).Default) chosen.Remove(NameOf(a));
+        else chosen[NameOf(a)] = k.ToString();
     }
 
     /// <summary>Every action back on its default key.</summary>
