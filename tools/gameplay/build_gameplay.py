@@ -137,6 +137,7 @@ SLOTS = ["NunRunningTimeLine", "NunAttackTimeLine", "NunAttackInTheJail", "Level
 FILLED = {}
 FILLED[5] = "TabootTimeLine"        # level 7: the coffin opens
 FILLED[6] = "FindTabootTimeLine"    # level 7's opening
+FILLED[7] = "NunTrapTML"            # level 8: the first noise
 w("        Custscens:")
 TIMELINES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "timelines")
 for k, slot in enumerate(SLOTS):
