@@ -10,6 +10,8 @@
 //   hold NAME S                 hold a key for S seconds
 //   waitactive PATH [timeout S] wait until the object is active (default 60 s)
 //   stand S                     do nothing for S seconds (lets things happen to the player)
+//   label PATH [timeout S]      type the number the door finder put on that door or drawer (holding the right
+//                               mouse button for 10 - 19), once its label shows (default 5 s)
 // PATH is an object path from the scene root ("Activities/Activity0/FrontDoorKey").
 using System.Globalization;
 
@@ -17,7 +19,7 @@ namespace Compline.Game;
 
 public sealed class Walkthrough
 {
-    public enum Verb { Wait, Goto, Look, Press, Dismiss, Key, Hold, WaitActive, Stand, Attempt }
+    public enum Verb { Wait, Goto, Look, Press, Dismiss, Key, Hold, WaitActive, Stand, Attempt, Label }
 
     public readonly record struct Step(Verb Verb, string Arg, float Number, float Timeout, int Line);
 
@@ -26,7 +28,7 @@ public sealed class Walkthrough
 
     Walkthrough(string source, List<Step> steps) { Source = source; Steps = steps; }
 
-    public static Walkthrough Load(string path) => Parse(File.ReadAllText(path), path);
+    public static Walkthrough Load(string path) => Parse(Compline.Engine.FileKinds.ReadAllText(path), path);
 
     /// <summary>Parses a walkthrough; a bad line throws FormatException naming file:line and the problem.</summary>
     public static Walkthrough Parse(string text, string source)
@@ -66,6 +68,9 @@ public sealed class Walkthrough
                 return new Step(Verb.Attempt, Arg(), within, seconds, i + 1);
             }
             string Arg() => t.Length >= 2 ? t[1] : throw new FormatException($"{at}: '{t[0]}' needs an object or button name");
+            // Words past a step's last argument are a typing slip, not something to skip over quietly.
+            if (s_usage.TryGetValue(t[0], out var usage) && t.Length > usage.Words)
+                throw new FormatException($"{at}: '{string.Join(' ', t[usage.Words..])}' after the step; expected '{usage.Text}'");
             Step s = t[0] switch
             {
                 "wait" => new Step(Verb.Wait, "", Num(1, "seconds"), 0, i + 1),
@@ -78,12 +83,24 @@ public sealed class Walkthrough
                 "key" => Walkthrough.KeyStep(t, at, i + 1, Verb.Key, 0),
                 "hold" => Walkthrough.KeyStep(t, at, i + 1, Verb.Hold, Num(2, "seconds")),
                 "waitactive" => new Step(Verb.WaitActive, Arg(), 0, Opt("timeout", 60f), i + 1),
-                _ => throw new FormatException($"{at}: unknown step '{t[0]}' (wait, stand, goto, attempt, look, press, dismiss, key, hold, waitactive)"),
+                "label" => new Step(Verb.Label, Arg(), 0, Opt("timeout", 5f), i + 1),
+                _ => throw new FormatException($"{at}: unknown step '{t[0]}' (wait, stand, goto, attempt, look, press, dismiss, key, hold, waitactive, label)"),
             };
             steps.Add(s);
         }
         return new Walkthrough(source, steps);
     }
+
+    // The most words each step takes; goto, press and waitactive check their optional part themselves.
+    static readonly Dictionary<string, (int Words, string Text)> s_usage = new()
+    {
+        ["wait"] = (2, "wait S"),
+        ["stand"] = (2, "stand S"),
+        ["look"] = (2, "look PATH"),
+        ["dismiss"] = (2, "dismiss NAME"),
+        ["key"] = (2, "key NAME"),
+        ["hold"] = (3, "hold NAME S"),
+    };
 
     static Step KeyStep(string[] t, string at, int line, Verb v, float seconds)
     {
