@@ -308,17 +308,26 @@ def slab_box(parent, name, x0, x1, y0, y1, z0, z1, mat, prefab="HouseWall", rot=
 
 # -- the plan ------------------------------------------------------------------------------
 def moonlight_through_windows(inner):
-    """A cold spot just inside each clear outer window, slanting down into the room: the moon's
-    patch on the floor (the renderer casts no shadows, so the light stands inside the glass)."""
+    """The moon falling in through each clear outer window: a faint shaft of light slanting
+    down from the glass and the pale patch it leaves on the floor (additive, unlit: they
+    cost no light, so no room's light count grows)."""
     inward = {"-z": (0, 1), "+z": (0, -1), "-x": (1, 0), "+x": (-1, 0)}
     yaw = {"-z": 0, "+z": 180, "-x": 90, "+x": -90}
+    pitch = 50.0
+    t = math.tan(math.radians(pitch))
+    # The shaft stops where its lower edge meets the floor, so it never pokes through to the room below.
+    sin, cos = math.sin(math.radians(pitch)), math.cos(math.radians(pitch))
+    length = (1.5 - 0.385 * cos - 0.02) / sin
     g = inner.group("Moonlight", comment="Moonlight falling in through the windows.")
     for name, (x, y, z), outside in MOON_WINDOWS:
         dx, dz = inward[outside]
         floor_name = "First" if y > 1 else "Ground"
-        g.add(Obj(f"Moon{floor_name}{name}", pos=(x + dx * 0.35, y + 2.2, z + dz * 0.35), rot=(38, yaw[outside], 0),
-                  components=[{"type": "Light", "lightType": "Spot", "color": "#7a92cc", "intensity": 1.5, "range": 4.0,
-                               "spotAngle": 58, "innerSpotAngle": 26}]))
+        w = g.add(Obj(f"Moon{floor_name}{name}", pos=(x, y, z), rot=(0, yaw[outside], 0)))
+        # In the window's frame: +Z into the room, the glass's centre 1.5 m up.
+        w.add(Obj("Shaft", pos=(0, 1.5 - length / 2 * sin, length / 2 * cos), rot=(pitch, 0, 0), scale=(0.95, 0.77, length),
+                  components=[{"type": "MeshRenderer", "mesh": "box", "material": "#0c1322 additive"}]))
+        w.add(Obj("Patch", pos=(0, 0.012, 1.5 / t), scale=(0.95, 0.01, 1.2 / t + 0.1),
+                  components=[{"type": "MeshRenderer", "mesh": "box", "material": "#1a2640 additive"}]))
 
 
 def ambience(clip, volume):
