@@ -131,8 +131,12 @@ w("        CutscenesShowObject: [{ref: Canvas/Letterbox}]")
 # has filled yet. A level's own opening is not a slot: its TimelineController plays it.
 SLOTS = ["NunRunningTimeLine", "NunAttackTimeLine", "NunAttackInTheJail", "Level6StartTML", "FollowTheNunTML", "TabootTimeLine",
          "FindTabootTimeLine", "NunTrapTML", "NunTrapActivity", "FriendInThejail", "Activity11StartingTimeLine", "Acitvity18MagicSpellTimeLine"]
+# The slots levels have filled: slot number -> timeline asset.
+FILLED = {
+    10: "Activity11StartingTimeLine",   # level 11's opening
+}
 w("        Custscens:")
-for k, slot in enumerate(SLOTS): w(f"          - ~    # {k} {slot}")
+for k, slot in enumerate(SLOTS): w(f"          - {FILLED.get(k, '~')}    # {k} {slot}")
 w("  - name: Environment")
 w("    active: false")
 w("    children:")
