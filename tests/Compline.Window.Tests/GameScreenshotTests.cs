@@ -24,8 +24,11 @@ public sealed class GameScreenshotTests
         var rt = _w.NewRuntime();
         PlayerPrefs.Store = ProgressStore.InMemory();
         PlayerPrefs.SetInt(ProgressKeys.Activity, activity);
-        PlayerPrefs.SetInt("CurrentLevel01", activity);
-        PlayerPrefs.SetInt("UnlockedLevel01", activity);
+        // As the level selection stores it: the second mode's levels are activities 10-19.
+        bool second = activity >= RunningLevel.LevelsPerMode;
+        PlayerPrefs.SetInt(ProgressKeys.Mode, second ? 1 : 0);
+        PlayerPrefs.SetInt(second ? "CurrentLevel02" : "CurrentLevel01", activity % RunningLevel.LevelsPerMode);
+        PlayerPrefs.SetInt(second ? "UnlockedLevel02" : "UnlockedLevel01", activity % RunningLevel.LevelsPerMode);
         var root = ContentBootstrap.FindContentRoot(null);
         Assert.NotNull(root);
         var errors = ContentBootstrap.Load(root!, rt);
@@ -163,6 +166,48 @@ public sealed class GameScreenshotTests
             Assert.Equal(true, ConsentSimulation.Current.Consented);
             Assert.True(Log.Sink.Contains("autoplay: answering the dialog with ConsentYes"));
             Shot("win-panel");
+            Assert.Empty(Log.Sink.Exceptions);
+        }
+        finally { rt.Shutdown(); }
+    }
+
+    // The second mode's levels, won by the bot in the window; the screenshot is taken at each
+    // level's key moment, when the task's turn shows on screen.
+    public static TheoryData<int, string> KeyMoments() => new()
+    {
+        // Level 11: the numbered cupboard swung open, the player aiming at the key inside.
+        { 10, "level11-cupboard" },
+    };
+
+    static Func<bool> KeyMoment(int activity)
+    {
+        var gm = GameManager.instance!;
+        switch (activity)
+        {
+            case 10:
+                var door = GameObject.Find("Environment/House/inner/FirstFloor/Cupboards/Bedroom1Cupboard/Door")!.GetComponent<c001_openAnim_S>()!;
+                return () => door.open && gm.CurrentKey == null && gm.Interactionbtn.gameObject.activeInHierarchy;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(activity));
+        }
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(KeyMoments))]
+    public void The_bot_wins_a_second_mode_level_and_its_key_moment_is_saved(int activity, string shot)
+    {
+        var rt = Start(GameManager.GamePlayScene, activity);
+        try
+        {
+            var bot = AutoplayBot.ForStoredActivity(ContentBootstrap.FindContentRoot(null)!)!;
+            rt.InputFeed = bot;
+            var win = GameManager.instance!.winPanel;
+            PlayUntil(rt, KeyMoment(activity) is var moment ? () => moment() || bot.Failure is not null : null!, 90, "the key moment");
+            Assert.Null(bot.Failure);
+            Shot(shot);
+            PlayUntil(rt, () => win.activeSelf || bot.Failure is not null, 120, "the win panel");
+            Assert.Null(bot.Failure);
+            Assert.Equal(activity % RunningLevel.LevelsPerMode + 1, PlayerPrefs.GetInt("UnlockedLevel02"));
             Assert.Empty(Log.Sink.Exceptions);
         }
         finally { rt.Shutdown(); }
