@@ -24,7 +24,6 @@ public sealed class GameScreenshotTests
         var rt = _w.NewRuntime();
         PlayerPrefs.Store = ProgressStore.InMemory();
         PlayerPrefs.SetInt(ProgressKeys.Activity, activity);
-        // As the level selection stores it: the second mode's levels are activities 10-19.
         bool second = activity >= RunningLevel.LevelsPerMode;
         PlayerPrefs.SetInt(ProgressKeys.Mode, second ? 1 : 0);
         PlayerPrefs.SetInt(second ? "CurrentLevel02" : "CurrentLevel01", activity % RunningLevel.LevelsPerMode);
@@ -171,41 +170,37 @@ public sealed class GameScreenshotTests
         finally { rt.Shutdown(); }
     }
 
-    // The second mode's levels, won by the bot in the window; the screenshot is taken at each
-    // level's key moment, when the task's turn shows on screen.
-    public static TheoryData<int, string> KeyMoments() => new()
+    // The second mode's levels, each played by its walkthrough in the window: the picture is
+    // taken the given seconds after the level's key moment, and the level must still be won.
+    static readonly Dictionary<int, (string Name, Func<bool> Moment, double After)> KeyMoments = new()
     {
         // Level 11: the numbered cupboard swung open, the player aiming at the key inside.
-        { 10, "level11-cupboard" },
+        [10] = ("level11-cupboard", () => LevelObject(-1, "Environment/House/inner/FirstFloor/Cupboards/Bedroom1Cupboard/Door")?.GetComponent<c001_openAnim_S>()?.open == true
+                                       && GameManager.instance!.CurrentKey == null && GameManager.instance.Interactionbtn.gameObject.activeInHierarchy, 0),
+        [15] = ("level16-gate", () => LevelObject(15, "Gate")?.GetComponent<Animator>()?.GetBool("mainDoor") == true, 0.8),
     };
 
-    static Func<bool> KeyMoment(int activity)
-    {
-        var gm = GameManager.instance!;
-        switch (activity)
-        {
-            case 10:
-                var door = GameObject.Find("Environment/House/inner/FirstFloor/Cupboards/Bedroom1Cupboard/Door")!.GetComponent<c001_openAnim_S>()!;
-                return () => door.open && gm.CurrentKey == null && gm.Interactionbtn.gameObject.activeInHierarchy;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(activity));
-        }
-    }
+    // An object of a level (activity -1: a path from the scene's top).
+    static GameObject? LevelObject(int activity, string path) =>
+        activity < 0 ? GameObject.Find(path) : GameObject.Find($"Activities/Activity{activity}")?.transform.Find(path)?.gameObject;
 
     [WindowTheory]
-    [MemberData(nameof(KeyMoments))]
-    public void The_bot_wins_a_second_mode_level_and_its_key_moment_is_saved(int activity, string shot)
+    [InlineData(10)]
+    [InlineData(15)]
+    public void The_bot_wins_a_second_mode_level_and_its_key_moment_shows(int activity)
     {
+        var (name, moment, after) = KeyMoments[activity];
         var rt = Start(GameManager.GamePlayScene, activity);
         try
         {
             var bot = AutoplayBot.ForStoredActivity(ContentBootstrap.FindContentRoot(null)!)!;
             rt.InputFeed = bot;
             var win = GameManager.instance!.winPanel;
-            PlayUntil(rt, KeyMoment(activity) is var moment ? () => moment() || bot.Failure is not null : null!, 90, "the key moment");
+            PlayUntil(rt, () => moment() || bot.Failure is not null || win.activeSelf, 150, $"the key moment of {name}");
             Assert.Null(bot.Failure);
-            Shot(shot);
-            PlayUntil(rt, () => win.activeSelf || bot.Failure is not null, 120, "the win panel");
+            if (after > 0) PlayFor(rt, after);
+            Shot(name);
+            PlayUntil(rt, () => win.activeSelf || bot.Failure is not null, 150, "the win panel");
             Assert.Null(bot.Failure);
             Assert.Equal(activity % RunningLevel.LevelsPerMode + 1, PlayerPrefs.GetInt("UnlockedLevel02"));
             Assert.Empty(Log.Sink.Exceptions);

@@ -131,10 +131,11 @@ w("        CutscenesShowObject: [{ref: Canvas/Letterbox}]")
 # has filled yet. A level's own opening is not a slot: its TimelineController plays it.
 SLOTS = ["NunRunningTimeLine", "NunAttackTimeLine", "NunAttackInTheJail", "Level6StartTML", "FollowTheNunTML", "TabootTimeLine",
          "FindTabootTimeLine", "NunTrapTML", "NunTrapActivity", "FriendInThejail", "Activity11StartingTimeLine", "Acitvity18MagicSpellTimeLine"]
-# The slots levels have filled: slot number -> timeline asset.
-FILLED = {
-    10: "Activity11StartingTimeLine",   # level 11's opening
-}
+# The filled slots: slot number -> timeline asset (content/timelines/NAME.timeline.yaml).
+FILLED = {}
+FILLED[5] = "TabootTimeLine"        # level 7: the coffin opens
+FILLED[6] = "FindTabootTimeLine"    # level 7's opening
+FILLED[10] = "Activity11StartingTimeLine"   # level 11's opening
 w("        Custscens:")
 for k, slot in enumerate(SLOTS): w(f"          - {FILLED.get(k, '~')}    # {k} {slot}")
 w("  - name: Environment")
@@ -279,7 +280,11 @@ w("        components:")
 w("          - {type: RectTransform, anchorMin: [1, 1], anchorMax: [1, 1], anchoredPosition: [-260, -70], sizeDelta: [170, 90]}")
 w("          - type: Button")
 w("            onClick:")
+w("              # The trail is not free in the second mode: a rewarded ad first, then the offer.")
+w("              - {target: Canvas/trailBtn, component: RewardedOffer, method: ShowRewarded}")
 w("              - {target: Canvas/warningPanel, method: SetActive, arg: true}")
+w("        add:")
+w("          - type: RewardedOffer")
 w("        overrides:")
 w('          Text: {Text: {text: "HINT", fontSize: 34}}')
 w("      - name: Letterbox")

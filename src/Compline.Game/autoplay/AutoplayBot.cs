@@ -178,6 +178,7 @@ public sealed class AutoplayBot : IInputFeed
     bool TypeLabel(InputState input, int number)
     {
         if (number is < 1 or > 19) { Fail($"label {number} cannot be typed (1 - 19)"); return false; }
+        Log.Info(number <= 9 ? $"autoplay: typing label {number}" : $"autoplay: typing label {number}: {number - 10} with the right mouse button held");
         if (number <= 9) { input.AddText((char)('0' + number)); return true; }
         input.SetMouseButton(1, true);
         input.AddText((char)('0' + number - 10));
