@@ -178,6 +178,8 @@ public sealed class GameScreenshotTests
         [10] = ("level11-cupboard", () => LevelObject(-1, "Environment/House/inner/FirstFloor/Cupboards/Bedroom1Cupboard/Door")?.GetComponent<c001_openAnim_S>()?.open == true
                                        && GameManager.instance!.CurrentKey == null && GameManager.instance.Interactionbtn.gameObject.activeInHierarchy, 0),
         [15] = ("level16-gate", () => LevelObject(15, "Gate")?.GetComponent<Animator>()?.GetBool("mainDoor") == true, 0.8),
+        // The policeman's scene: a moment in, he is sitting up in the opened coffin.
+        [16] = ("level17-coffin", () => LevelObject(16, "Coffin/Policeman")?.GetComponent<Animator>()?.GetBool("getUp") == true, 2.5),
     };
 
     // An object of a level (activity -1: a path from the scene's top).
@@ -187,6 +189,7 @@ public sealed class GameScreenshotTests
     [WindowTheory]
     [InlineData(10)]
     [InlineData(15)]
+    [InlineData(16)]
     public void The_bot_wins_a_second_mode_level_and_its_key_moment_shows(int activity)
     {
         var (name, moment, after) = KeyMoments[activity];
