@@ -83,7 +83,7 @@ public partial class GameManager : Component
         AwakeConnectivity();
     }
 
-    protected override void Start() => StartTrails();
+    protected override void Start() => StartLevel();
 
     protected override void Update() => CheckConnectivity();
 
@@ -91,7 +91,7 @@ public partial class GameManager : Component
 
     public void Quit() => Application.Quit();
 
-    /// <summary>Level start-up: save manager, activity manager (enables the stored level), cutscene manager.</summary>
+    /// <summary>Level start-up: save manager, activity manager (reads the stored level into <see cref="RunningLevel"/> and enables it), cutscene manager.</summary>
     public void Init()
     {
         var save = SaveManager.Instance;
