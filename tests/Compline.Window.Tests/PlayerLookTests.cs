@@ -56,13 +56,13 @@ public sealed class PlayerLookTests
 
             for (int i = 0; i < 10; i++)
             {
-                XTestFakeRelativeMotionEvent(display, 5, 0, UIntPtr.Zero);
+                XTestFakeRelativeMotionEvent(display, 10, 0, UIntPtr.Zero);
                 XSync(display, false);
                 Frames(rt, 1);
             }
             Frames(rt, 3);
-            // 50 pixels at 2 degrees a pixel.
-            Assert.Equal(100f, player.transform.eulerAngles.Y, 1);
+            // 100 counts of real pointer motion at the default tenth of a degree a count.
+            Assert.Equal(10f, player.transform.eulerAngles.Y, 1);
 
             x.Key(0xff1b, true);
             Frames(rt, 2);

@@ -58,6 +58,8 @@ public sealed partial class DesktopSettings
                 case nameof(ReduceFlashing): s.ReduceFlashing = ReadBool(ref reader, key, false, Warn); break;
                 case nameof(Fullscreen): s.Fullscreen = ReadBool(ref reader, key, false, Warn); break;
                 case nameof(VSync): s.VSync = ReadBool(ref reader, key, true, Warn); break;
+                case nameof(MouseSensitivity): s.MouseSensitivity = (float)ReadNumber(ref reader, key, 1, MinSensitivity, MaxSensitivity, false, Warn); break;
+                case nameof(GamepadSensitivity): s.GamepadSensitivity = (float)ReadNumber(ref reader, key, 1, MinSensitivity, MaxSensitivity, false, Warn); break;
                 case nameof(MasterVolume): s.MasterVolume = (float)ReadNumber(ref reader, key, 1, 0, 1, false, Warn); break;
                 case nameof(MusicVolume): s.MusicVolume = (float)ReadNumber(ref reader, key, 1, 0, 1, false, Warn); break;
                 case nameof(EffectsVolume): s.EffectsVolume = (float)ReadNumber(ref reader, key, 1, 0, 1, false, Warn); break;
@@ -121,6 +123,8 @@ public sealed partial class DesktopSettings
             w.WriteNumber("version", 1);
             w.WriteBoolean(nameof(InvertY), InvertY);
             w.WriteBoolean(nameof(ReduceFlashing), ReduceFlashing);
+            w.WriteNumber(nameof(MouseSensitivity), MouseSensitivity);
+            w.WriteNumber(nameof(GamepadSensitivity), GamepadSensitivity);
             w.WriteNumber(nameof(MasterVolume), MasterVolume);
             w.WriteNumber(nameof(MusicVolume), MusicVolume);
             w.WriteNumber(nameof(EffectsVolume), EffectsVolume);

@@ -16,11 +16,14 @@ public sealed partial class DesktopSettings
     public const int MinWindowHeight = 240;
     public const int MaxWindowSize = 16384;
     public const int MaxFrameCap = 1000;
+    /// <summary>Range of the look sensitivity factors (1 is the calibrated default).</summary>
+    public const float MinSensitivity = 0.25f, MaxSensitivity = 3f;
 
     /// <summary>The settings the game and the backend read; hosts set it at start.</summary>
     public static DesktopSettings Current { get; set; } = new();
 
     float _masterVolume = 1f, _musicVolume = 1f, _effectsVolume = 1f;
+    float _mouseSensitivity = 1f, _gamepadSensitivity = 1f;
     int _frameCap;
     int _windowWidth = DefaultWindowWidth, _windowHeight = DefaultWindowHeight;
     StoreFile? _file;
@@ -30,6 +33,12 @@ public sealed partial class DesktopSettings
 
     /// <summary>Mouse and stick look: moving up looks down.</summary>
     public bool InvertY { get; set; }
+
+    /// <summary>Factor on the mouse's calibrated degrees a count.</summary>
+    public float MouseSensitivity { get => _mouseSensitivity; set => _mouseSensitivity = ClampSensitivity(value); }
+
+    /// <summary>Factor on the pad's calibrated turning speed.</summary>
+    public float GamepadSensitivity { get => _gamepadSensitivity; set => _gamepadSensitivity = ClampSensitivity(value); }
 
     /// <summary>Damps the flicker and flash effects for players sensitive to them.</summary>
     public bool ReduceFlashing { get; set; }
@@ -94,4 +103,6 @@ public sealed partial class DesktopSettings
 
     // NaN has no place on a slider; it falls back to full volume, the default.
     static float ClampVolume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+
+    static float ClampSensitivity(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, MinSensitivity, MaxSensitivity);
 }

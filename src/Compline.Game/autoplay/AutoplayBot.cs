@@ -27,8 +27,12 @@ public sealed class AutoplayBot : IInputFeed
     MyScript? _binding;
     RigidbodyFirstPersonController? _controller;
 
-    // Metres a second the walk aims at (the body's own top speed on the flat is 8).
-    const float WalkSpeed = 8f;
+    // Metres a second the walk aims at: the player's own forward speed.
+    float WalkSpeed()
+    {
+        Bind();
+        return _controller != null ? _controller.movementSettings.ForwardSpeed : 4f;
+    }
 
     // Degrees off the target's centre that a look step accepts, on each axis.
     const float LookTolerance = 0.6f;
@@ -252,7 +256,8 @@ public sealed class AutoplayBot : IInputFeed
         // glide after the last push ends near it, and none inside the radius; and never more
         // than a short stride a frame, so a slow frame cannot carry the body past a corner.
         float facing = MathF.Abs(Mathf.DeltaAngle(_look.InFlight.X, yawErr));
-        float pace = facing < 30f ? WalkSpeed : facing < 70f ? WalkSpeed * 0.35f : 0f;
+        float walk = WalkSpeed();
+        float pace = facing < 30f ? walk : facing < 70f ? walk * 0.35f : 0f;
         pace = dist <= within ? 0f : MathF.Min(pace, ArrivalRate * dist);
         if (dt > 0f) pace = MathF.Min(pace, MaxStride / dt);
         float forward = Speed() < pace ? 1f : 0f;
@@ -282,21 +287,21 @@ public sealed class AutoplayBot : IInputFeed
         input.SetGamepadAxis(GamepadAxis.RightY, look.Y);
     }
 
-    // Degrees a second that a fully deflected right stick turns the view (yaw, pitch): the
-    // player's pad look speed in drag pixels times the look's degrees a pixel.
+    // Degrees a second that a fully deflected right stick turns the view (yaw, pitch), as the
+    // player's input binding reckons them.
     (float Yaw, float Pitch) LookRates()
     {
+        Bind();
+        return _binding != null ? _binding.GamepadTurnRates() : (180f, 120f);
+    }
+
+    void Bind()
+    {
         var player = Player?.gameObject;
-        if (!ReferenceEquals(player, _ratesOf))
-        {
-            _ratesOf = player;
-            _binding = player?.GetComponent<MyScript>();
-            _controller = player?.GetComponent<RigidbodyFirstPersonController>();
-        }
-        float speed = _binding != null ? _binding.GamepadLookSpeed : 600f;
-        var look = _controller != null ? _controller.mouseLook : null;
-        float scale = look?.SensitivityScale ?? 1f;
-        return (speed * (look?.XSensitivity ?? 2f) * scale, speed * (look?.YSensitivity ?? 2f) * scale);
+        if (ReferenceEquals(player, _ratesOf)) return;
+        _ratesOf = player;
+        _binding = player?.GetComponent<MyScript>();
+        _controller = player?.GetComponent<RigidbodyFirstPersonController>();
     }
 
     bool Settled() => Speed() < 0.3f;

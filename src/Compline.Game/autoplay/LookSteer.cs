@@ -2,8 +2,8 @@
 // frame rate, without overshooting. The look turns a stick value by (rate x this frame's
 // delta), and the bot knows both before the look reads the stick, so the stick value is
 // worked out from the angle to turn this frame: a share of what is left, capped at a
-// steady turning speed, then mapped past the pad's round dead zone so the look sees exactly
-// that value. The look applies a frame's stick one frame later (the controller updates
+// steady turning speed, then mapped back through the pad look's round dead zone and ease-in
+// curve so the look sees exactly that rate. The look applies a frame's stick one frame later (the controller updates
 // before its input binding), so the turn still on its way is taken off the error first;
 // with half of the rest a frame, the view also settles when there is no such delay.
 using System.Numerics;
@@ -58,7 +58,7 @@ public sealed class LookSteer
         // Past a full deflection both axes shrink together, so the direction still holds.
         if (len > 1f) { s /= len; len = 1f; }
         _commanded = new Vector2(s.X * yawRate * dt, s.Y * (invertY ? -1f : 1f) * pitchRate * dt);
-        var raw = s * (RawLength(len) / len);
+        var raw = s * (DesktopInput.LookStickFor(len) / len);
         return new Vector2(raw.X, -raw.Y);
     }
 

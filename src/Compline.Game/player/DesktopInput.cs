@@ -1,6 +1,6 @@
-// The desktop's movement and look inputs, in the units of the touch controls they add to:
-// movement as a joystick direction (components in -1..1, length at most 1, +y ahead), look
-// as a drag in screen pixels with +y up (the screen's own y grows downwards).
+// The desktop's movement and look inputs: movement as a joystick direction (components in
+// -1..1, length at most 1, +y ahead); mouse look as counts with +y up (the screen's own y
+// grows downwards); pad look as a deflection (length at most 1, +y up) on its own curve.
 namespace Compline.Game;
 
 public static class DesktopInput
@@ -24,13 +24,26 @@ public static class DesktopInput
         return Stick(input.GetGamepadAxis(GamepadAxis.LeftX), -input.GetGamepadAxis(GamepadAxis.LeftY));
     }
 
-    /// <summary>The right stick as pixels of drag this frame: full deflection moves <paramref name="pixelsPerSecond"/>.</summary>
-    public static Vector2 GamepadLook(InputState input, float pixelsPerSecond, float unscaledDelta, bool invertY)
+    /// <summary>Right-stick deflection below this reads as centred.</summary>
+    public const float LookDeadZone = 0.15f;
+
+    /// <summary>The right stick as a turning rate in -1..1 of the full rate (+y up): past a round dead zone, eased in so small deflections aim finely.</summary>
+    public static Vector2 GamepadLook(InputState input, bool invertY)
     {
         if (!input.GamepadConnected) return Vector2.Zero;
-        var s = Stick(input.GetGamepadAxis(GamepadAxis.RightX), -input.GetGamepadAxis(GamepadAxis.RightY)) * (pixelsPerSecond * unscaledDelta);
+        var v = new Vector2(input.GetGamepadAxis(GamepadAxis.RightX), -input.GetGamepadAxis(GamepadAxis.RightY));
+        float len = v.Length();
+        if (len <= LookDeadZone) return Vector2.Zero;
+        float past = MathF.Min(1f, (len - LookDeadZone) / (1f - LookDeadZone));
+        var s = v * (LookCurve(past) / len);
         return invertY ? new Vector2(s.X, -s.Y) : s;
     }
+
+    /// <summary>Share of the full turning rate for a deflection past the dead zone (0..1): a square, slow near the centre.</summary>
+    public static float LookCurve(float past) => past * past;
+
+    /// <summary>The raw stick length whose eased rate is <paramref name="rate"/> (0..1); inverse of the dead zone and the curve.</summary>
+    public static float LookStickFor(float rate) => LookDeadZone + MathF.Sqrt(Math.Clamp(rate, 0f, 1f)) * (1f - LookDeadZone);
 
     /// <summary>Mouse movement while the cursor is locked, in pixels with +y up; nothing while it is free.</summary>
     public static Vector2 LockedMouse(InputState input, bool invertY)

@@ -16,6 +16,9 @@ public class FixedTouchField : UIBehaviour, IPointerDownHandler, IPointerUpHandl
 
     [NonSerializedState] public bool Pressed;
 
+    /// <summary>The press is the mouse's (a free cursor dragging the field), not a finger's.</summary>
+    public bool PressedByMouse => Pressed && PointerId < 0;
+
     public void OnPointerDown(PointerEventData eventData)
     {
         Pressed = true;

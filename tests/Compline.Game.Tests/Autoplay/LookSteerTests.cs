@@ -5,12 +5,12 @@ namespace Compline.Game.Tests.Autoplay;
 
 /// <summary>
 /// The bot's look steering against a model of the player's look: the stick goes through the
-/// desktop's own pad reading (round dead zone, drag pixels a second) and turns the view by the
-/// look's degrees a pixel, one frame late as in the level (or at once).
+/// desktop's own pad reading (round dead zone, ease-in curve) and turns the view at the
+/// binding's degrees a second, one frame late as in the level (or at once).
 /// </summary>
 public class LookSteerTests
 {
-    const float PadSpeed = 600f, DegreesPerPixel = 2f;
+    const float YawRate = 180f, PitchRate = 120f;
 
     sealed class View
     {
@@ -23,7 +23,8 @@ public class LookSteerTests
             var input = new InputState { GamepadConnected = true };
             input.SetGamepadAxis(GamepadAxis.RightX, stick.X);
             input.SetGamepadAxis(GamepadAxis.RightY, stick.Y);
-            var turn = DesktopInput.GamepadLook(input, PadSpeed, dt, invertY) * DegreesPerPixel;
+            var rate = DesktopInput.GamepadLook(input, invertY);
+            var turn = new Vector2(rate.X * YawRate * dt, rate.Y * PitchRate * dt);
             if (late) (turn, _pending) = (_pending, turn);
             Yaw += turn.X;
             Pitch += turn.Y;
@@ -57,11 +58,11 @@ public class LookSteerTests
         float RemainingPitch() => pitchError - view.Pitch;
         int startSide = MathF.Sign(RemainingYaw()), startPitchSide = MathF.Sign(RemainingPitch());
         float time = 0;
-        while (time < 1.5f)
+        while (time < 2.5f)
         {
             float dt = Dt();
             steer.BeginFrame();
-            var stick = steer.Stick(RemainingYaw(), RemainingPitch(), dt, PadSpeed * DegreesPerPixel, PadSpeed * DegreesPerPixel, invertY);
+            var stick = steer.Stick(RemainingYaw(), RemainingPitch(), dt, YawRate, PitchRate, invertY);
             Assert.InRange(stick.Length(), 0f, 1.0001f);
             view.Apply(stick, dt, late, invertY);
             time += dt;
@@ -76,7 +77,7 @@ public class LookSteerTests
         for (int i = 0; i < 10; i++)
         {
             steer.BeginFrame();
-            var stick = steer.Stick(RemainingYaw(), RemainingPitch(), Dt(), PadSpeed * DegreesPerPixel, PadSpeed * DegreesPerPixel, invertY);
+            var stick = steer.Stick(RemainingYaw(), RemainingPitch(), Dt(), YawRate, PitchRate, invertY);
             view.Apply(stick, 1f / 30, late, invertY);
         }
         Assert.InRange(MathF.Abs(RemainingYaw()), 0f, 0.3f);
@@ -90,7 +91,7 @@ public class LookSteerTests
         var stick = steer.Stick(150f, 0f, 1f / 20, 1200f, 1200f, invertY: false);
         var input = new InputState { GamepadConnected = true };
         input.SetGamepadAxis(GamepadAxis.RightX, stick.X);
-        float turned = DesktopInput.GamepadLook(input, PadSpeed, 1f / 20, false).X * DegreesPerPixel;
+        float turned = DesktopInput.GamepadLook(input, false).X * 1200f / 20;
         Assert.Equal(steer.MaxTurnSpeed / 20, turned, 0.01f);
     }
 

@@ -26,7 +26,8 @@ public class PlayerPrefabTests
 
         w.HoldStick(new Vector2(0f, 1f));
         w.Steps(100);
-        Assert.InRange(w.Body.Velocity.Z, 7f, 9f);
+        float forward = w.Fps.movementSettings.ForwardSpeed;
+        Assert.InRange(w.Body.Velocity.Z, 0.85f * forward, 1.15f * forward);
         w.ReleaseStick();
         w.Steps(50);
 
@@ -35,6 +36,26 @@ public class PlayerPrefabTests
         for (int i = 0; i < 60; i++) { w.Steps(1); top = MathF.Max(top, w.Fps.transform.position.Y - 0.9f); }
         Assert.InRange(top, 0.35f, 0.5f);
         Assert.True(w.Fps.Grounded);
+        w.Host.AssertNoExceptions();
+    }
+}
+
+public class WalkingSpeedTests
+{
+    // A second's press from standing, as a player holds a key: a brisk walk ahead, slower
+    // backing off and sidestepping.
+    [Theory]
+    [InlineData(0f, 1f, 3.5f, 4.5f)]
+    [InlineData(0f, -1f, 2f, 3f)]
+    [InlineData(1f, 0f, 2.3f, 3.3f)]
+    public void A_second_of_walking_covers_a_house_pace(float x, float y, float min, float max)
+    {
+        using var w = new PlayerWorld(prefab: true);
+        var from = w.Horizontal(w.Fps.transform.position);
+        w.HoldStick(new Vector2(x, y));
+        w.Steps(50);
+        float metres = (w.Horizontal(w.Fps.transform.position) - from).Length();
+        Assert.InRange(metres, min, max);
         w.Host.AssertNoExceptions();
     }
 }

@@ -157,28 +157,35 @@ public class TouchBindingTests
         w.Frame();
         w.Feed.Locked = Vector2.Zero;
         w.Frame(2);
-        Assert.Equal(10f, w.Fps.transform.eulerAngles.Y, 2);
+        // Five counts at a tenth of a degree each.
+        Assert.Equal(0.5f, w.Fps.transform.eulerAngles.Y, 2);
     }
 
+    // Degrees turned in one 1/60 s frame (yaw right, pitch up): the mouse at 0.1 a count, a
+    // full stick at 180 a second across and 120 up, a half stick on the ease-in curve.
     [Theory]
-    [InlineData("mouse", false, 10f, -4f)]
-    [InlineData("mouse", true, 10f, 4f)]
-    [InlineData("free mouse", false, 0f, 0f)]
-    [InlineData("pad right", false, 10f, 0f)]
-    [InlineData("pad up", false, 0f, 10f)]
-    [InlineData("pad up", true, 0f, -10f)]
-    [InlineData("pad in dead zone", false, 0f, 0f)]
-    public void The_locked_mouse_and_the_right_stick_add_to_the_look(string source, bool invertY, float x, float y)
+    [InlineData("mouse", false, 1f, 1f, -0.4f)]
+    [InlineData("mouse", true, 1f, 1f, 0.4f)]
+    [InlineData("mouse", false, 2f, 2f, -0.8f)]
+    [InlineData("free mouse", false, 1f, 0f, 0f)]
+    [InlineData("pad right", false, 1f, 3f, 0f)]
+    [InlineData("pad right", false, 0.5f, 1.5f, 0f)]
+    [InlineData("pad half right", false, 1f, 0.75f, 0f)]
+    [InlineData("pad up", false, 1f, 0f, 2f)]
+    [InlineData("pad up", true, 1f, 0f, -2f)]
+    [InlineData("pad in dead zone", false, 1f, 0f, 0f)]
+    public void The_locked_mouse_and_the_right_stick_add_to_the_look(string source, bool invertY, float sensitivity, float yaw, float pitch)
     {
         using var w = new PlayerWorld();
-        DesktopSettings.Current = new DesktopSettings { InvertY = invertY };
+        DesktopSettings.Current = new DesktopSettings { InvertY = invertY, MouseSensitivity = sensitivity, GamepadSensitivity = sensitivity };
         try
         {
             if (source.StartsWith("pad"))
             {
                 w.Input.GamepadConnected = true;
-                // Full deflection is 600 pixels a second, 10 a frame at 1/60 s; pads report up as negative.
+                // Pads report up as negative.
                 if (source == "pad right") w.Input.SetGamepadAxis(GamepadAxis.RightX, 1f);
+                if (source == "pad half right") w.Input.SetGamepadAxis(GamepadAxis.RightX, 0.15f + 0.5f * 0.85f);
                 if (source == "pad up") w.Input.SetGamepadAxis(GamepadAxis.RightY, -1f);
                 if (source == "pad in dead zone") w.Input.SetGamepadAxis(GamepadAxis.RightX, 0.15f);
             }
@@ -188,8 +195,34 @@ public class TouchBindingTests
                 w.Feed.Locked = new Vector2(10f, 4f);
             }
             w.Frame(4);
-            Assert.Equal(x, w.Fps.mouseLook.lookAxis.X, 3);
-            Assert.Equal(y, w.Fps.mouseLook.lookAxis.Y, 3);
+            var look = w.Fps.mouseLook;
+            Assert.Equal(yaw, look.lookAxis.X * look.XSensitivity * look.SensitivityScale, 3);
+            Assert.Equal(pitch, look.lookAxis.Y * look.YSensitivity * look.SensitivityScale, 3);
+        }
+        finally { DesktopSettings.Current = new DesktopSettings(); }
+    }
+
+    // A shooter's range: a 1280-count sweep of the mouse turns 90-180 degrees at the default,
+    // and the slider's ends stay usable (a quarter and three times that), whatever the stored
+    // touch look factor.
+    [Theory]
+    [InlineData(1f, 0f, 128f)]
+    [InlineData(1f, 2.5f, 128f)]
+    [InlineData(DesktopSettings.MinSensitivity, 0f, 32f)]
+    [InlineData(DesktopSettings.MaxSensitivity, 0f, 384f - 360f)]
+    public void A_mouse_sweep_across_the_screen_turns_a_shooter_s_angle(float sensitivity, float storedTouchFactor, float expectedYaw)
+    {
+        using var w = new PlayerWorld(configure: _ => PlayerPrefs.SetFloat(ProgressKeys.Sensitivity, storedTouchFactor));
+        DesktopSettings.Current = new DesktopSettings { MouseSensitivity = sensitivity };
+        try
+        {
+            w.Fps.mouseLook.m_cursorIsLocked = true;
+            w.Frame(4);
+            w.Feed.Locked = new Vector2(20f, 0f);
+            w.Frame(64);
+            w.Feed.Locked = Vector2.Zero;
+            w.Frame(2);
+            Assert.Equal(expectedYaw, w.Fps.transform.eulerAngles.Y, 1);
         }
         finally { DesktopSettings.Current = new DesktopSettings(); }
     }
