@@ -1,0 +1,62 @@
+using System.Numerics;
+using Compline.Engine;
+using Compline.Game.Tests.Autoplay;
+using Compline.Testing;
+
+namespace Compline.Game.Tests.Level;
+
+// Every prop and item a built level places rests on what it stands on: a crate on the floor, a
+// key on the mantel, and what a crate holds on the floor once the crate is gone. Each new built
+// level is checked as soon as its file says built: true.
+public class LevelPropsRestTests : IDisposable
+{
+    readonly TestHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    // A prop may sit a hair into its surface or above it; more reads as floating or sunk.
+    const float Tolerance = 0.02f;
+
+    public static TheoryData<int> BuiltLevels() => new(LevelFiles.Built());
+
+    [Theory]
+    [MemberData(nameof(BuiltLevels))]
+    public void Every_prop_and_item_rests_on_what_it_stands_on(int activity)
+    {
+        RepoContent.LoadLevel(_host, activity);
+        _host.Frame();
+        var root = GameObject.Find($"Activities/Activity{activity}")!.transform;
+        var problems = new List<string>();
+        int checkedCount = 0;
+        foreach (var placed in root.Children)
+        {
+            foreach (var box in placed.GetComponentsInChildren<BoxCollider>(true))
+            {
+                // A thing of its own: an item (it has a body) or a placed prop (a collider on the placed object).
+                if (box.IsTrigger || !(box.GetComponent<Rigidbody>() is not null || box.transform == placed)) continue;
+                checkedCount++;
+                var (bottom, centre) = Bottom(box);
+                // What it stands on is outside the placed thing: a crate's content stands where the crate stood.
+                var hit = Physics.RaycastAll(centre with { Y = bottom + 0.3f }, -Vector3.UnitY, 10f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+                    .Where(h => !h.Collider.transform.IsChildOf(placed)).OrderBy(h => h.Distance).FirstOrDefault();
+                if (hit.Collider is null) { problems.Add($"{box.transform.Path}: nothing under it"); continue; }
+                float gap = bottom - hit.Point.Y;
+                if (MathF.Abs(gap) > Tolerance) problems.Add($"{box.transform.Path}: {(gap > 0 ? "floats" : "sinks")} {MathF.Abs(gap):0.000} m {(gap > 0 ? "above" : "into")} {hit.Collider.transform.Path}");
+            }
+        }
+        Assert.True(checkedCount > 0, "the level places nothing to check");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // The lowest point of a box collider in the world, and the point of its base under its centre.
+    static (float Bottom, Vector3 Centre) Bottom(BoxCollider box)
+    {
+        var m = box.transform.localToWorldMatrix;
+        float min = float.MaxValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = box.Center + box.Size * 0.5f * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            min = MathF.Min(min, Vector3.Transform(corner, m).Y);
+        }
+        return (min, Vector3.Transform(box.Center, m));
+    }
+}
