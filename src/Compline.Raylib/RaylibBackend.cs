@@ -43,6 +43,8 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Math.Max(0, _options.FrameCap));
         SetWindowMinSize(320, 240);
+        _graphicsRenderer = ReadGraphicsRenderer();
+        Log.Info($"Renderer: {_graphicsRenderer}");
         if (_options.Fullscreen) ToggleBorderlessWindowed();
 
         _fonts = new FontSet(ContentPaths.FontDirectory(_options.ContentRoot));
@@ -97,7 +99,15 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
         if (!_framePending) return;
         _framePending = false;
         EndDrawing();
+        if (!_presentedOnce)
+        {
+            _presentedOnce = true;
+            // Launch time as a player feels it: from the process's start to the first picture on screen.
+            var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame presented {sinceStart.TotalMilliseconds:F0} ms after the process started");
+        }
     }
+    bool _presentedOnce;
 
     public bool SaveScreenshot(string path)
     {

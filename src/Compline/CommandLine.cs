@@ -3,6 +3,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Compline.Engine;
 
 namespace Compline;
 
@@ -46,7 +47,13 @@ public static class CommandLine
         helpShown = false;
         var root = BuildRoot();
         var result = root.Parse(args);
-        if (args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+        if (args.Contains("--version"))
+        {
+            Console.WriteLine($"compline {AppVersion.Number}");
+            helpShown = true;
+            return null;
+        }
+        if (args.Any(a => a is "--help" or "-h" or "-?"))
         {
             result.Invoke();
             helpShown = true;

@@ -29,7 +29,11 @@ public static class GameHost
         // The physics engine's first step costs a one-off compile; pay it on a worker while the game starts.
         _ = Task.Run(PhysicsWorld.WarmUp);
         var prefsPath = Path.GetFullPath(o.PrefsPath ?? ProgressStore.DefaultPath());
-        Log.Sink.OpenFile(StoragePaths.LogFileFor(prefsPath));
+        var logPath = StoragePaths.LogFileFor(prefsPath);
+        Log.Sink.OpenFile(logPath);
+        Log.Info($"{AppVersion.Display} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})");
+        CrashReport.Folder = Path.GetDirectoryName(logPath)!;
+        CrashReport.NoticeOnLaunch(CrashReport.Folder);
         PlayerPrefs.Store = ProgressStore.Open(prefsPath);
         foreach (var (k, v) in o.Sets)
         {
@@ -48,6 +52,7 @@ public static class GameHost
         if (o.Headless) backend = new NullBackend { ScreenSize = new(o.Width, o.Height) };
         else if (WindowBackendFactory is null) { Console.Error.WriteLine("compline: this build has no window backend; run with --headless"); return 1; }
         else backend = WindowBackendFactory(o with { ContentRoot = contentRoot });
+        CrashReport.Renderer = () => backend is IGraphicsInfo g ? g.GraphicsRenderer : $"{backend.Name} (no graphics device)";
 
         var rt = new Runtime(backend, o.Seed).MakeCurrent();
         AudioCapture? capture = null;

@@ -7,6 +7,9 @@ namespace Compline;
 
 public static class Program
 {
+    /// <summary>Exit code of a run that died of an exception (EX_SOFTWARE).</summary>
+    public const int CrashExit = 70;
+
     public static int Main(string[] args)
     {
         GameHost.WindowBackendFactory = o => new RaylibBackend(new RaylibBackendOptions
@@ -19,6 +22,17 @@ public static class Program
             ContentRoot = o.ContentRoot,
         });
         GameHost.AutoplayFactory = (rt, contentRoot) => Compline.Game.AutoplayBot.ForStoredActivity(contentRoot);
-        return CommandLine.Run(args);
+        CrashReport.InstallHandler();
+        try
+        {
+            return CommandLine.Run(args);
+        }
+        catch (Exception e)
+        {
+            var path = CrashReport.ReportOnce(e);
+            Console.Error.WriteLine($"compline: the game crashed: {e.Message}");
+            Console.Error.WriteLine(path is null ? "The crash report could not be written." : $"A crash report was written to {path}");
+            return CrashExit;
+        }
     }
 }

@@ -193,6 +193,7 @@ def mesh_mat(material):
 
 # -- counting what is drawn, for the budget ------------------------------------------------
 PREFAB_DIR = os.path.join(ROOT, "content", "prefabs", "house")
+DOORS_DIR = os.path.join(ROOT, "content", "prefabs", "doors")
 _prefab_counts = {}
 
 
@@ -200,6 +201,8 @@ def prefab_boxes(name):
     """How many mesh renderers one instance of a prefab draws (read from its file)."""
     if name not in _prefab_counts:
         path = os.path.join(PREFAB_DIR, name + ".yaml")
+        if not os.path.exists(path):
+            path = os.path.join(DOORS_DIR, name + ".yaml")
         text = open(path, encoding="utf-8").read()
         n = text.count("type: MeshRenderer")
         for line in text.splitlines():
@@ -631,6 +634,8 @@ def build():
     place(nursery, "NurseryPortrait", "HousePainting", OE, y1 + 1.7, 8.3, -90)
     place(nursery, "NurseryLampFlicker", "HouseWallLamp", 3.1, y1 + 1.9, ZMID + T_IN / 2 + 0.15, 0)
 
+    cupboard_spots = first_floor_cupboards(i1, y1, OW, OE, OS, ON, IN_W, IN_E)
+
     # -- attic
     ia = inner.group("Attic")
     place(ia, "OldWardrobe", "HouseWardrobe", -5.2, y2, 7.5, 90)
@@ -727,7 +732,7 @@ def build():
         ("WineCellarBarrel", OW + 0.33, yc + 0.92, 3.65), ("Cell3Floor", 5.6, yc, cells[2]),
         ("ShedWorkbench", -15.5, GROUND + 0.9, 15.5 + 0.8), ("GraveyardGrave", 14.3, GROUND, 15.0),
         ("PumpkinPatch", -8.5, GROUND + 0.1, -10.5),
-    ]:
+    ] + cupboard_spots:
         items.add(Obj(nm, pos=(x, y, z)))
     rooms_a = anchors.group("Rooms", comment=(
         "A clear spot on the floor of every room and part of the grounds (tests walk the nav\n"
@@ -766,6 +771,33 @@ def build():
     anchors.add(Obj("EscapeZone", pos=(0, GROUND, -0.6), scale=(3.0, 2.5, 1.2),
                     comment="Just outside the front door, past the porch steps: a level's escape trigger goes here."))
     return house
+
+
+def first_floor_cupboards(i1, y1, OW, OE, OS, ON, IN_W, IN_E):
+    """Twenty doors and drawers across the first floor for the door-and-drawer opener: a
+    cabinet (a door and two drawers) in each of the four rooms, a low cupboard beside each of
+    them and four on the landing. Their fronts face -Z in their own frame, so a piece against
+    the south wall turns 180, the north 0, the west -90 and the east 90. Returns the item
+    spots on each cupboard's floor (where a level hides a key)."""
+    RW, RE = XW - T_IN / 2, XE + T_IN / 2
+    CAB, CUP = 0.27, 0.23                             # pivot to back face
+    g = i1.group("Cupboards", comment=(
+        "The first floor's twenty doors and drawers (four cabinets of three, eight cupboards);\n"
+        "the door finder numbers those near the player."))
+    pieces = [
+        ("Bedroom1Cabinet", "cabinet", -3.35, OS + CAB, 180), ("Bedroom1Cupboard", "cupboard", -6.2, OS + CUP, 180),
+        ("Bedroom2Cabinet", "cabinet", RE + CAB, 6.0, -90), ("Bedroom2Cupboard", "cupboard", OE - CUP, 5.55, 90),
+        ("StudyCabinet", "cabinet", -6.2, ON - CAB, 0), ("StudyCupboard", "cupboard", -3.3, ON - CUP, 0),
+        ("NurseryCabinet", "cabinet", OE - CAB, 11.3, 90), ("NurseryCupboard", "cupboard", 3.3, ON - CUP, 0),
+        ("LandingCupboardWest", "cupboard", -1.7, OS + CUP, 180), ("LandingCupboardEast", "cupboard", 1.7, OS + CUP, 180),
+        ("LandingCupboardHallWest", "cupboard", IN_W + CUP, 3.0, -90), ("LandingCupboardHallEast", "cupboard", IN_E - CUP, 3.0, 90),
+    ]
+    spots = []
+    for nm, prefab, x, z, rot in pieces:
+        g.add(Obj(nm, prefab, (x, y1, z), (0, rot, 0)))
+        if prefab == "cupboard":
+            spots.append((nm, x, y1 + 0.12, z))
+    return spots
 
 
 HEADER = """\
@@ -823,6 +855,9 @@ VIEWS = [
     ("CellarView", (-1.8, -1.4, 11.8), (2.5, -2.0, 3.2), "lower"),
     ("JailView", (3.2, -1.4, 2.4), (3.6, -1.8, 12.0), "lower"),
     ("AerialView", (-22.0, 22.0, -22.0), (0.0, 0.0, 6.0), "inner lower outer ClearAir"),
+    ("LandingCupboardsView", (0.0, 4.6, 5.6), (0.0, 3.3, 2.2), "inner"),
+    ("Bedroom1CupboardsView", (-4.2, 4.6, 5.6), (-5.2, 3.3, 2.2), "inner"),
+    ("NurseryCupboardsView", (3.6, 4.6, 8.4), (5.5, 3.4, 12.6), "inner"),
 ]
 
 

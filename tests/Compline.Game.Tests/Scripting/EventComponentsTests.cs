@@ -32,6 +32,20 @@ public class EventComponentsTests
     }
 
     [Fact]
+    public void A_counter_raises_once_on_the_step_that_reaches_its_need_and_never_again()
+    {
+        using var host = new TestHost();
+        host.NewScene();
+        var counter = new GameObject("Counter").AddComponent<EventCounter>();
+        counter.Needed = 3;
+        var raisedAt = new List<int>();
+        counter.OnReached.AddListener(() => raisedAt.Add(counter.Count));
+        for (int i = 0; i < 5; i++) counter.Add();
+        Assert.Equal(new[] { 3 }, raisedAt);
+        Assert.Equal(5, counter.Count);
+    }
+
+    [Fact]
     public void Assigning_without_a_button_logs_the_error_and_does_nothing_else()
     {
         using var host = new TestHost();
