@@ -24,8 +24,10 @@ public sealed class GameScreenshotTests
         var rt = _w.NewRuntime();
         PlayerPrefs.Store = ProgressStore.InMemory();
         PlayerPrefs.SetInt(ProgressKeys.Activity, activity);
-        PlayerPrefs.SetInt("CurrentLevel01", activity);
-        PlayerPrefs.SetInt("UnlockedLevel01", activity);
+        bool second = activity >= RunningLevel.LevelsPerMode;
+        PlayerPrefs.SetInt(ProgressKeys.Mode, second ? 1 : 0);
+        PlayerPrefs.SetInt(second ? "CurrentLevel02" : "CurrentLevel01", activity % RunningLevel.LevelsPerMode);
+        PlayerPrefs.SetInt(second ? "UnlockedLevel02" : "UnlockedLevel01", activity % RunningLevel.LevelsPerMode);
         var root = ContentBootstrap.FindContentRoot(null);
         Assert.NotNull(root);
         var errors = ContentBootstrap.Load(root!, rt);
@@ -163,6 +165,39 @@ public sealed class GameScreenshotTests
             Assert.Equal(true, ConsentSimulation.Current.Consented);
             Assert.True(Log.Sink.Contains("autoplay: answering the dialog with ConsentYes"));
             Shot("win-panel");
+            Assert.Empty(Log.Sink.Exceptions);
+        }
+        finally { rt.Shutdown(); }
+    }
+
+    // The second mode's levels, each played by its walkthrough in the window: the picture is
+    // taken a moment after the level's key moment, and the level must still be won.
+    static readonly Dictionary<int, (string Name, Func<bool> Moment)> KeyMoments = new()
+    {
+        [15] = ("level16-gate", () => LevelObject(15, "Gate")?.GetComponent<Animator>()?.GetBool("mainDoor") == true),
+    };
+
+    static GameObject? LevelObject(int activity, string path) =>
+        GameObject.Find($"Activities/Activity{activity}")?.transform.Find(path)?.gameObject;
+
+    [WindowTheory]
+    [InlineData(15)]
+    public void The_bot_wins_a_second_mode_level_and_its_key_moment_shows(int activity)
+    {
+        var (name, moment) = KeyMoments[activity];
+        var rt = Start(GameManager.GamePlayScene, activity);
+        try
+        {
+            var bot = AutoplayBot.ForStoredActivity(ContentBootstrap.FindContentRoot(null)!)!;
+            rt.InputFeed = bot;
+            var win = GameManager.instance!.winPanel;
+            PlayUntil(rt, () => moment() || bot.Failure is not null || win.activeSelf, 150, $"the key moment of {name}");
+            Assert.Null(bot.Failure);
+            PlayFor(rt, 0.8);
+            Shot(name);
+            PlayUntil(rt, () => win.activeSelf || bot.Failure is not null, 150, "the win panel");
+            Assert.Null(bot.Failure);
+            Assert.Equal(activity % RunningLevel.LevelsPerMode + 1, PlayerPrefs.GetInt("UnlockedLevel02"));
             Assert.Empty(Log.Sink.Exceptions);
         }
         finally { rt.Shutdown(); }

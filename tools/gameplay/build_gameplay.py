@@ -136,8 +136,10 @@ w("        CutscenesShowObject: [{ref: Canvas/Letterbox}]")
 # has filled yet. A level's own opening is not a slot: its TimelineController plays it.
 SLOTS = ["NunRunningTimeLine", "NunAttackTimeLine", "NunAttackInTheJail", "Level6StartTML", "FollowTheNunTML", "TabootTimeLine",
          "FindTabootTimeLine", "NunTrapTML", "NunTrapActivity", "FriendInThejail", "Activity11StartingTimeLine", "Acitvity18MagicSpellTimeLine"]
+# The filled slots: slot number -> timeline asset (content/timelines/NAME.timeline.yaml).
+FILLED = {}
 w("        Custscens:")
-for k, slot in enumerate(SLOTS): w(f"          - ~    # {k} {slot}")
+for k, slot in enumerate(SLOTS): w(f"          - {FILLED.get(k, '~')}    # {k} {slot}")
 w("  - name: Environment")
 w("    active: false")
 w("    children:")
@@ -280,7 +282,11 @@ w("        components:")
 w("          - {type: RectTransform, anchorMin: [1, 1], anchorMax: [1, 1], anchoredPosition: [-260, -70], sizeDelta: [170, 90]}")
 w("          - type: Button")
 w("            onClick:")
+w("              # The trail is not free in the second mode: a rewarded ad first, then the offer.")
+w("              - {target: Canvas/trailBtn, component: RewardedOffer, method: ShowRewarded}")
 w("              - {target: Canvas/warningPanel, method: SetActive, arg: true}")
+w("        add:")
+w("          - type: RewardedOffer")
 w("        overrides:")
 w('          Text: {Text: {text: "HINT", fontSize: 34}}')
 w("      - name: Letterbox")
