@@ -17,9 +17,10 @@ internal static class BenchRunner
             case "effects": EffectsFrameBench.Run(); return 0;
             case "interaction": InteractionBench.Run(); return 0;
             case "load": return LoadBench.Run(args.Skip(1).ToArray());
+            case "sound": return SoundBench.Run(args.Skip(1).ToArray());
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Compline.Bench -- <benchmark>");
-                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, nun, effects, interaction, load");
+                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, nun, effects, interaction, load, sound");
                 return name.Length == 0 ? 0 : 2;
         }
     }

@@ -119,6 +119,7 @@ public static class ContentBootstrap
     {
         // The splash scene creates the ad services itself; any other first scene finds them made.
         if (firstScene != GameHost.FirstScene) Compline.Game.PersistentServices.Ensure();
+        Compline.Game.UiSounds.Install(rt);
     }
 
     /// <summary>Validates all content; prints every error as file:line:col: message. Exit code 0 when clean, 1 otherwise.</summary>

@@ -6,7 +6,7 @@ using Compline.Engine;
 
 namespace Compline.Testing;
 
-public sealed class SoundCapture
+public sealed partial class SoundCapture
 {
     public float[] Left { get; }
     public float[] Right { get; }
@@ -29,42 +29,6 @@ public sealed class SoundCapture
             r[i] = clip.channels == 2 ? d[i * 2 + 1] : d[i];
         }
         return new SoundCapture(l, r, clip.frequency);
-    }
-
-    /// <summary>Starts recording the host's mix to a temporary file; Stop() returns what was heard.</summary>
-    public static Recording Record(TestHost host) => new(host);
-
-    public sealed class Recording : IDisposable
-    {
-        readonly AudioMixer _mixer;
-        readonly AudioCapture _capture;
-        bool _stopped;
-
-        internal Recording(TestHost host)
-        {
-            _mixer = AudioSystem.Of(host.Runtime).Mixer;
-            var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"compline-capture-{Guid.NewGuid():N}.wav");
-            _capture = _mixer.Capture = AudioCapture.Create(path, _mixer.OutputRate);
-        }
-
-        public string Path => _capture.Path;
-
-        public SoundCapture Stop()
-        {
-            if (!_stopped) { _stopped = true; _mixer.Capture = null; _capture.Dispose(); }
-            var c = Read(_capture.Path);
-            File.Delete(_capture.Path);
-            return c;
-        }
-
-        public void Dispose()
-        {
-            if (_stopped) return;
-            _stopped = true;
-            _mixer.Capture = null;
-            _capture.Dispose();
-            File.Delete(_capture.Path);
-        }
     }
 
     int Index(double seconds) => (int)Math.Clamp(Math.Round(seconds * Rate), 0, Left.Length);
@@ -102,12 +66,12 @@ public sealed class SoundCapture
 
     /// <summary>
     /// When a sound starts near an event at <paramref name="at"/> seconds: the first 5 ms stretch from
-    /// 80 ms before the event that rises <paramref name="riseDb"/> above the level of the 200 ms before
+    /// 20 ms (about a frame) before the event that rises <paramref name="riseDb"/> above the level of the 200 ms before
     /// that (and above -70 dBFS); null when nothing does within <paramref name="window"/> after it.
     /// </summary>
     public double? Onset(double at, double window = 0.25, double riseDb = 6)
     {
-        double scan = at - 0.08;
+        double scan = at - 0.02;
         double floor = Math.Max(Rms(scan - 0.2, scan), Math.Pow(10, -70 / 20.0));
         double threshold = floor * Math.Pow(10, riseDb / 20);
         const double step = 0.005;

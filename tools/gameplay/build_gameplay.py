@@ -138,6 +138,8 @@ SLOTS = ["NunRunningTimeLine", "NunAttackTimeLine", "NunAttackInTheJail", "Level
          "FindTabootTimeLine", "NunTrapTML", "NunTrapActivity", "FriendInThejail", "Activity11StartingTimeLine", "Acitvity18MagicSpellTimeLine"]
 # The filled slots: slot number -> timeline asset (content/timelines/NAME.timeline.yaml).
 FILLED = {}
+FILLED[5] = "TabootTimeLine"        # level 7: the coffin opens
+FILLED[6] = "FindTabootTimeLine"    # level 7's opening
 w("        Custscens:")
 for k, slot in enumerate(SLOTS): w(f"          - {FILLED.get(k, '~')}    # {k} {slot}")
 w("  - name: Environment")

@@ -298,6 +298,11 @@ def slab_box(parent, name, x0, x1, y0, y1, z0, z1, mat, prefab="HouseWall", rot=
 
 
 # -- the plan ------------------------------------------------------------------------------
+def ambience(clip, volume):
+    """A zone's ambient loop: flat, heard wherever the zone is switched on."""
+    return {"type": "AudioSource", "clip": clip, "loop": True, "playOnAwake": True, "volume": volume}
+
+
 def build():
     house = Obj("House")
     shell = house.group("Shell", comment=(
@@ -560,11 +565,15 @@ def build():
     # Air of each zone: the zone switched on last sets ambient light and fog.
     outer.add(Obj("OuterAir", components=[{"type": "RenderSettings", "ambientLight": [0.1, 0.11, 0.16], "fog": True,
                                            "fogColor": "#121827", "fogDensity": 0.04}]))
+    # Each zone's air carries its light and its sound: the zone toggles switch both.
     inner.add(Obj("InnerAir", components=[{"type": "RenderSettings", "ambientLight": [0.065, 0.056, 0.048], "fog": True,
-                                           "fogColor": "#07070a", "fogDensity": 0.06}]))
+                                           "fogColor": "#07070a", "fogDensity": 0.06}, ambience("house_creaks", 0.62)]))
     lower.add(Obj("LowerAir", components=[{"type": "RenderSettings", "ambientLight": [0.065, 0.07, 0.062], "fog": True,
-                                           "fogColor": "#070807", "fogDensity": 0.07}]))
+                                           "fogColor": "#070807", "fogDensity": 0.07}, ambience("cellar_drips", 0.85)]))
+    outer.add(Obj("OuterAir", components=[ambience("night_outside", 0.62)]))
     outer.add(Obj("Moonlight", "HouseMoonlight", (0, 30, 0), (55, 40, 0)))
+    house.add(Obj("Soundscape", components=[{"type": "Soundscape"}], comment=(
+        "The level's sound direction: the player's steps, the chase music, cutscene, win and lose cues, the pause.")))
 
     # -- ground floor
     ig = inner.group("GroundFloor")

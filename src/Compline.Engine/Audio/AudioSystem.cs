@@ -58,6 +58,9 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>Low-pass cut-off behind one wall; each further wall halves it.</summary>
     public const float WallLowPassHz = 1200f;
 
+    /// <summary>Metres before a source in which colliders do not count as walls (the thing sounding).</summary>
+    public const float SourceClearance = 0.6f;
+
     /// <summary>Seconds between wall checks of one source.</summary>
     public const float OcclusionInterval = 0.1f;
 
@@ -82,6 +85,19 @@ public sealed class AudioSystem : IEngineSystem
         }
     }
 
+    /// <summary>One sound starting: its clip, when (unscaled seconds), where, and its source.</summary>
+    public readonly record struct SoundStart(string Clip, double Time, Vector3 Position, AudioSource Source);
+
+    /// <summary>While on, every sound that starts is listed in Starts (tests and captures line them up with the file).</summary>
+    public bool KeepStartLog { get; set; }
+
+    public List<SoundStart> Starts { get; } = new();
+
+    void Note(AudioSource s, AudioClip clip)
+    {
+        if (KeepStartLog) Starts.Add(new SoundStart(clip.name, _rt.Clock.UnscaledTime, s.transform.position, s));
+    }
+
     /// <summary>Sources playing now (delayed ones included).</summary>
     public IReadOnlyList<AudioSource> Playing => _playing;
 
@@ -101,6 +117,7 @@ public sealed class AudioSystem : IEngineSystem
 
     void StartVoice(AudioSource s)
     {
+        Note(s, s.PlayingClip!);
         CheckWalls(s, force: true);
         Gains(s, 1f, out float l, out float r);
         s.Voice = Mixer.Play(s.PlayingClip!, l, r, Pitch(s), s.loop, (float)(s.Elapsed % Math.Max(1e-6, s.PlayingClip!.length)));
@@ -140,6 +157,7 @@ public sealed class AudioSystem : IEngineSystem
     internal void PlayOneShot(AudioSource s, AudioClip clip, float scale)
     {
         UpdateEar();
+        Note(s, clip);
         CheckWalls(s, force: false);
         Gains(s, scale, out float l, out float r);
         int voice = Mixer.Play(clip, l, r, Pitch(s), false);
@@ -266,7 +284,8 @@ public sealed class AudioSystem : IEngineSystem
                     var root = h.Collider.transform.root;
                     if (ReferenceEquals(root, _earRoot) || ReferenceEquals(root, srcRoot)) continue;
                     if (h.Rigidbody is { IsKinematic: false }) continue;
-                    if (h.Distance >= dist - 0.15f) continue;
+                    // What the sound comes from (a door leaf, a crate, a wall being hit) is not between.
+                    if (h.Distance >= dist - SourceClearance) continue;
                     last = h.Collider;
                     walls++;
                 }

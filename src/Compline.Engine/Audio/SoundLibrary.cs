@@ -1,12 +1,13 @@
 // The game's synthesised sounds by name, for scenes to reference as audio clips:
 //   door_creak, hit, trap_snap, music_box, footstep, ambient_drone (loops), gunshot,
-//   chainsaw (loops), scream, click, pickup, whoosh, heartbeat (one beat), rustle.
+//   chainsaw (loops), scream, click, pickup, whoosh, heartbeat (one beat), rustle, and the
+//   world's event sounds of SoundLibrary.Events.cs.
 // Each is made on first request from SoundSynth parts and is the same on every run.
 namespace Compline.Engine;
 
-public static class SoundLibrary
+public static partial class SoundLibrary
 {
-    static readonly Dictionary<string, Func<float[]>> s_sounds = new(StringComparer.OrdinalIgnoreCase)
+    static readonly Dictionary<string, Func<float[]>> s_sounds = WithEventSounds(new(StringComparer.OrdinalIgnoreCase)
     {
         ["door_creak"] = DoorCreak,
         ["hit"] = Hit,
@@ -22,7 +23,7 @@ public static class SoundLibrary
         ["whoosh"] = Whoosh,
         ["heartbeat"] = Heartbeat,
         ["rustle"] = Rustle,
-    };
+    });
 
     public static IEnumerable<string> Names => s_sounds.Keys;
 
@@ -30,7 +31,8 @@ public static class SoundLibrary
     public static AudioClip? Generate(string name)
         => s_sounds.TryGetValue(name.Trim(), out var make) ? AudioClip.FromSamples(name.Trim(), make()) : null;
 
-    // A hinge: a rubbing pitch that stutters and wanders (stick-slip), through a hollow band.
+    // A door opening: the latch, then the hinge's rubbing pitch that stutters and wanders
+    // (stick-slip), through a hollow band.
     static float[] DoorCreak()
     {
         const float len = 1.6f;
@@ -41,7 +43,13 @@ public static class SoundLibrary
         var grit = SoundSynth.BandPass(SoundSynth.Noise(len, NoiseColor.White, 11, 0.25f), 2200f, 2f);
         SoundSynth.MixInto(tone, grit);
         SoundSynth.Adsr(tone, 0.08f, 0.2f, 0.85f, 0.35f);
-        return SoundSynth.Normalize(tone, 0.8f);
+        // The latch lets go first: a short metal clack the hinge's rub follows.
+        var latch = SoundSynth.Silence(len + 0.04f);
+        SoundSynth.MixInto(latch, SoundSynth.Decay(SoundSynth.Tone(2300f, 0.12f), 0.014f, 0.0004f), 0f, 0.5f);
+        SoundSynth.MixInto(latch, SoundSynth.Decay(SoundSynth.Tone(3700f, 0.1f), 0.009f, 0.0004f), 0f, 0.3f);
+        SoundSynth.MixInto(latch, SoundSynth.Decay(SoundSynth.Sweep(150f, 90f, 0.15f), 0.03f), 0.002f, 0.5f);
+        SoundSynth.MixInto(latch, SoundSynth.Normalize(tone, 0.75f), 0.04f);
+        return SoundSynth.Normalize(latch, 0.8f);
     }
 
     // A body blow: a falling low thump with a short slap of noise.

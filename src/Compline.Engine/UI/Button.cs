@@ -8,10 +8,14 @@ public class Button : Selectable, IPointerClickHandler
 {
     public EventList onClick = new();
 
+    /// <summary>Raised before every button's click (the game's click sound listens).</summary>
+    public static Action<Button>? ClickedAny;
+
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left) return;
         if (!IsActive() || !IsInteractable()) return;
+        ClickedAny?.Invoke(this);
         onClick.Invoke();
     }
 }

@@ -80,7 +80,14 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         if (eventData.button == PointerEventData.InputButton.Left && _pointersDown > 0) _pointersDown--;
     }
 
-    public virtual void OnPointerEnter(PointerEventData eventData) => _pointersInside++;
+    /// <summary>Raised when a pointer comes over an interactable selectable (the game's hover sound listens).</summary>
+    public static Action<Selectable>? PointerEnteredAny;
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        _pointersInside++;
+        if (_pointersInside == 1 && IsActive() && IsInteractable()) PointerEnteredAny?.Invoke(this);
+    }
 
     public virtual void OnPointerExit(PointerEventData eventData)
     {

@@ -21,6 +21,7 @@ public sealed class AutoplayBot : IInputFeed
     string _clickName = "";
     bool _clickForStep;
     bool _finished;
+    bool _releaseFire2;
     readonly LookSteer _look = new();
     // The player whose look rates were read, and the components they come from.
     GameObject? _ratesOf;
@@ -67,6 +68,8 @@ public sealed class AutoplayBot : IInputFeed
     {
         var input = rt.Input;
         _look.BeginFrame();
+        // A label step's right button is held for the one frame its digit is typed in.
+        if (_releaseFire2) { input.SetMouseButton(1, false); _releaseFire2 = false; }
         // Pad axes hold their last value: centre the sticks every frame, so a step that does not steer stands still.
         input.SetGamepadAxis(GamepadAxis.LeftX, 0f);
         input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
@@ -118,6 +121,10 @@ public sealed class AutoplayBot : IInputFeed
                 if (GameObject.Find(s.Arg) is not null) Next(now);
                 else if (elapsed > s.Timeout) Fail($"{s.Arg} did not become active within {s.Timeout} s");
                 break;
+            case Walkthrough.Verb.Label:
+                if (LabelOn(s.Arg) is int number) { if (TypeLabel(input, number)) Next(now); }
+                else if (elapsed > s.Timeout) Fail($"{s.Arg} shows no door-finder number within {s.Timeout} s");
+                break;
             case Walkthrough.Verb.Press:
             case Walkthrough.Verb.Dismiss:
                 // The locator finds the service dialogs' buttons too, and nothing that a dialog covers:
@@ -150,6 +157,33 @@ public sealed class AutoplayBot : IInputFeed
                 }
                 break;
         }
+    }
+
+    // The number on the door finder's label that hangs on the object, as the player reads it.
+    static int? LabelOn(string path)
+    {
+        var target = GameObject.Find(path);
+        if (target is null) return null;
+        for (int i = 0; i < target.transform.childCount; i++)
+        {
+            var child = target.transform.GetChild(i).gameObject;
+            if (!child.activeInHierarchy || child.GetComponent<c001_findCam>() == null) continue;
+            var text = child.GetComponentInChildren<TextMesh>();
+            if (text != null && int.TryParse(text.text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) return n;
+        }
+        return null;
+    }
+
+    // Labels 1 - 9 are their digit; 10 - 19 are the digit of (label - 10) with the right mouse button held.
+    bool TypeLabel(InputState input, int number)
+    {
+        if (number is < 1 or > 19) { Fail($"label {number} cannot be typed (1 - 19)"); return false; }
+        Log.Info(number <= 9 ? $"autoplay: typing label {number}" : $"autoplay: typing label {number}: {number - 10} with the right mouse button held");
+        if (number <= 9) { input.AddText((char)('0' + number)); return true; }
+        input.SetMouseButton(1, true);
+        input.AddText((char)('0' + number - 10));
+        _releaseFire2 = true;
+        return true;
     }
 
     void Next(double now)

@@ -10,6 +10,8 @@
 //   hold NAME S                 hold a key for S seconds
 //   waitactive PATH [timeout S] wait until the object is active (default 60 s)
 //   stand S                     do nothing for S seconds (lets things happen to the player)
+//   label PATH [timeout S]      type the number the door finder put on that door or drawer (holding the right
+//                               mouse button for 10 - 19), once its label shows (default 5 s)
 // PATH is an object path from the scene root ("Activities/Activity0/FrontDoorKey").
 using System.Globalization;
 
@@ -17,7 +19,7 @@ namespace Compline.Game;
 
 public sealed class Walkthrough
 {
-    public enum Verb { Wait, Goto, Look, Press, Dismiss, Key, Hold, WaitActive, Stand, Attempt }
+    public enum Verb { Wait, Goto, Look, Press, Dismiss, Key, Hold, WaitActive, Stand, Attempt, Label }
 
     public readonly record struct Step(Verb Verb, string Arg, float Number, float Timeout, int Line);
 
@@ -78,7 +80,8 @@ public sealed class Walkthrough
                 "key" => Walkthrough.KeyStep(t, at, i + 1, Verb.Key, 0),
                 "hold" => Walkthrough.KeyStep(t, at, i + 1, Verb.Hold, Num(2, "seconds")),
                 "waitactive" => new Step(Verb.WaitActive, Arg(), 0, Opt("timeout", 60f), i + 1),
-                _ => throw new FormatException($"{at}: unknown step '{t[0]}' (wait, stand, goto, attempt, look, press, dismiss, key, hold, waitactive)"),
+                "label" => new Step(Verb.Label, Arg(), 0, Opt("timeout", 5f), i + 1),
+                _ => throw new FormatException($"{at}: unknown step '{t[0]}' (wait, stand, goto, attempt, look, press, dismiss, key, hold, waitactive, label)"),
             };
             steps.Add(s);
         }

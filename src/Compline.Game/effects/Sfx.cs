@@ -1,6 +1,7 @@
-// Sound cues of the world's events (a door opening, an item picked, dropped or thrown, a crate
-// breaking, the nun's death), played where they happen from the synthesised sound library.
-// Each sound is made once a run, on its first cue.
+// Sound cues of the world's events, played where they happen from the synthesised sound
+// library (README's sound table lists them all): one-shots placed in the world, flat ones
+// (music, stingers, the menus), loops carried by an object, and impacts and steps chosen by
+// the surface they land on. Each sound is made once a run, on its first cue.
 using System.Numerics;
 
 namespace Compline.Game;
@@ -8,15 +9,29 @@ namespace Compline.Game;
 public static class Sfx
 {
     public const string DoorOpen = "door_creak";
-    public const string Locked = "click";
-    public const string Pick = "pickup";
-    public const string Drop = "whoosh";
-    public const string Break = "hit";
+    public const string DoorClose = "door_close";
+    public const string Locked = "door_locked";
+    public const string Pick = "grab";
+    public const string Throw = "whoosh";
+    public const string CrateBreak = "wood_break";
+    public const string WallBreak = "wall_break";
+    public const string WallHit = "impact_stone";
     public const string NunDeath = "scream";
+    public const string Gunshot = "gunshot";
+    public const string ChainsawStart = "chainsaw_start";
+    public const string ChainsawIdle = "chainsaw";
+    public const string ChainsawCut = "chainsaw_cut";
+    public const string MusicBox = "music_box";
+
+    /// <summary>Surfaces an impact or a step can land on.</summary>
+    public enum Surface { Wood, Stone, Soft, Metal }
 
     static readonly Dictionary<string, AudioClip?> s_clips = new();
+    static readonly Dictionary<Collider, Surface> s_surfaces = new();
+    static Runtime? s_surfacesOf;
 
-    public static void Play(string name, Vector3 at, float volume = 1f)
+    /// <summary>The named library sound, made on first use (null, with a warning, for an unknown name).</summary>
+    public static AudioClip? Clip(string name)
     {
         if (!s_clips.TryGetValue(name, out var clip))
         {
@@ -24,6 +39,111 @@ public static class Sfx
             if (clip is null) Log.Warning($"Sfx: no sound named '{name}'");
             s_clips[name] = clip;
         }
-        AudioSource.PlayClipAtPoint(clip, at, volume);
+        return clip;
+    }
+
+    /// <summary>A one-shot at a point in the world: it fades with distance, pans, and is muffled by walls.</summary>
+    public static void Play(string name, Vector3 at, float volume = 1f, float minDistance = 1.5f)
+    {
+        var clip = Clip(name);
+        if (clip is null) return;
+        var go = new GameObject($"Sfx {name}");
+        go.transform.position = at;
+        go.SetActive(false);
+        var src = go.AddComponent<AudioSource>();
+        src.clip = clip;
+        src.spatialBlend = 1f;
+        src.volume = volume;
+        src.minDistance = minDistance;
+        src.maxDistance = 40f;
+        src.playOnAwake = true;
+        go.SetActive(true);
+        EngineObject.Destroy(go, clip.length + 0.1f);
+    }
+
+    /// <summary>A one-shot heard the same everywhere (music cues, the player's own body, the menus).</summary>
+    public static AudioSource? PlayFlat(string name, float volume = 1f, AudioGroup group = AudioGroup.Effects, bool ignorePause = false, float pan = 0f, bool survivesLoads = false)
+    {
+        var clip = Clip(name);
+        if (clip is null) return null;
+        var go = new GameObject($"Sfx {name}");
+        if (survivesLoads) EngineObject.DontDestroyOnLoad(go);
+        go.SetActive(false);
+        var src = go.AddComponent<AudioSource>();
+        src.clip = clip;
+        src.volume = volume;
+        src.outputGroup = group;
+        src.ignoreListenerPause = ignorePause;
+        src.panStereo = pan;
+        src.playOnAwake = true;
+        go.SetActive(true);
+        EngineObject.Destroy(go, clip.length + 0.1f);
+        return src;
+    }
+
+    /// <summary>A looping source on a child of <paramref name="on"/>, not yet playing.</summary>
+    public static AudioSource? Loop(GameObject on, string name, float volume, bool spatial, AudioGroup group = AudioGroup.Effects)
+    {
+        var clip = Clip(name);
+        if (clip is null) return null;
+        var go = new GameObject($"Loop {name}");
+        go.transform.SetParent(on.transform, false);
+        go.SetActive(false);
+        var src = go.AddComponent<AudioSource>();
+        src.clip = clip;
+        src.loop = true;
+        src.playOnAwake = false;
+        src.volume = volume;
+        src.outputGroup = group;
+        src.spatialBlend = spatial ? 1f : 0f;
+        src.minDistance = 1.5f;
+        src.maxDistance = 40f;
+        go.SetActive(true);
+        return src;
+    }
+
+    /// <summary>What a collider is made of, read from its renderer's material (its own, else its children's).</summary>
+    public static Surface SurfaceOf(Collider? c)
+    {
+        if (c == null) return Surface.Wood;
+        // A new runtime (a test, a restart of the host) brings new colliders.
+        if (!ReferenceEquals(s_surfacesOf, Runtime.CurrentOrNull)) { s_surfaces.Clear(); s_surfacesOf = Runtime.CurrentOrNull; }
+        if (s_surfaces.TryGetValue(c, out var known)) return known;
+        var r = c.GetComponent<MeshRenderer>() ?? c.GetComponentInChildren<MeshRenderer>();
+        var name = r?.sharedMaterial?.name ?? c.gameObject.Name;
+        var s = Classify(name);
+        s_surfaces[c] = s;
+        return s;
+    }
+
+    static Surface Classify(string material)
+    {
+        var m = material.ToLowerInvariant();
+        if (m.Contains("metal") || m.Contains("iron")) return Surface.Metal;
+        if (m.Contains("grass") || m.Contains("noise") || m.Contains("soil") || m.Contains("cloth") || m.Contains("rug")) return Surface.Soft;
+        if (m.Contains("stone") || m.Contains("tiles") || m.Contains("plaster") || m.Contains("brick")) return Surface.Stone;
+        return Surface.Wood;
+    }
+
+    public static string ImpactSound(Surface s) => s switch
+    {
+        Surface.Stone => "impact_stone",
+        Surface.Soft => "impact_soft",
+        Surface.Metal => "impact_metal",
+        _ => "impact_wood",
+    };
+
+    public static string StepSound(Surface s) => s switch
+    {
+        Surface.Stone or Surface.Metal => "step_stone",
+        Surface.Soft => "step_grass",
+        _ => "footstep",
+    };
+
+    /// <summary>Something landing on a surface at a speed (m/s): louder the harder it lands; nothing below a nudge.</summary>
+    public static void Impact(Collider? surface, Vector3 at, float speed)
+    {
+        if (speed < 1f) return;
+        Play(ImpactSound(SurfaceOf(surface)), at, Math.Clamp(0.25f + speed * 0.12f, 0.25f, 1f));
     }
 }

@@ -1,8 +1,10 @@
 // The nun's sounds: a footstep every stride she actually covers (quicker and louder when she
-// runs, silent when she stands), and the player's heartbeat while she hunts (chase or attack):
-// it swells in over a second or two, beats faster and louder the closer she is, and calms
-// away once she gives up or dies. Sits on the nun beside EnemySightNew; the two sources are
-// on children, so the first AudioSource on the nun stays the hit sound of PlayerDamage.
+// runs, silent when she stands), her hummed hymn while she walks her round or searches, a
+// gasp and "hm?" when she starts to investigate, a shriek when she attacks, and the player's
+// heartbeat while she hunts (chase or attack): it swells in over a second or two, beats
+// faster and louder the closer she is, and calms away once she gives up or dies. Sits on the
+// nun beside EnemySightNew; the sources are on children, so the first AudioSource on the
+// nun stays the hit sound of PlayerDamage.
 namespace Compline.Game;
 
 public class NunSounds : Component
@@ -31,7 +33,15 @@ public class NunSounds : Component
     public float swellSeconds = 1.5f;
     public float fadeSeconds = 3f;
 
+    /// <summary>Volume of her hum on patrol, and of her cues.</summary>
+    public float humVolume = 0.5f;
+    public float alertVolume = 0.9f;
+    public float shriekVolume = 1f;
+
     EnemySightNew? _sight;
+    AudioSource? _hum;
+    EnemySightNew.states _lastState = EnemySightNew.states.PATROL;
+    float _humLevel;
     Animator? _anim;
     Vector3 _last;
     bool _haveLast;
@@ -46,14 +56,53 @@ public class NunSounds : Component
         _anim = GetComponent<Animator>();
     }
 
-    protected override void OnEnable() => _haveLast = false;
+    protected override void OnEnable()
+    {
+        _haveLast = false;
+        _lastState = EnemySightNew.states.PATROL;
+    }
+
+    protected override void OnDisable()
+    {
+        _hum?.Stop();
+        _humLevel = 0f;
+    }
 
     protected override void Update()
     {
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
         Steps(dt);
+        Voice(dt);
         Heart(dt);
+    }
+
+    void Voice(float dt)
+    {
+        if (_sight == null) return;
+        bool alive = _sight.alive && !Dead;
+        var state = _sight.state;
+        if (alive && state != _lastState)
+        {
+            var head = transform.position + Vector3.UnitY * 1.55f;
+            if (state == EnemySightNew.states.INVESTIGATE) Sfx.Play("nun_alert", head, alertVolume, 2f);
+            else if (state == EnemySightNew.states.ATTACK) Sfx.Play("nun_shriek", head, shriekVolume, 2.5f);
+        }
+        _lastState = state;
+        // The hymn fades in on her round and while she searches, and out when she hunts.
+        bool humming = alive && _sight.agent != null && state is EnemySightNew.states.PATROL or EnemySightNew.states.INVESTIGATE;
+        _humLevel = humming ? MathF.Min(1f, _humLevel + dt / 1.5f) : MathF.Max(0f, _humLevel - dt / 0.4f);
+        if (_humLevel <= 0f) { if (_hum != null && _hum.isPlaying) _hum.Stop(); return; }
+        if (_hum == null)
+        {
+            _hum = Sfx.Loop(gameObject, "nun_hum", 0f, spatial: true);
+            if (_hum == null) return;
+            _hum.transform.localPosition = new Vector3(0f, 1.55f, 0f);
+            _hum.minDistance = 1.5f;
+            _hum.maxDistance = 25f;
+        }
+        if (!_hum.isPlaying) _hum.Play();
+        _hum.volume = humVolume * _humLevel;
     }
 
     void Steps(float dt)

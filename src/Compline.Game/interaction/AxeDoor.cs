@@ -59,6 +59,7 @@ public class AxeDoor : MainDoor
         {
             var saw = gm.CurrentKey.GetComponent<Animator>();
             if (saw != null) saw.SetBool("ChainSawOn", true);
+            gm.CurrentKey.GetComponent<ChainSaw>()?.CutSound();
         }
         if (!InteractionUI.IsShown(gm.Interactionbtn))
         {

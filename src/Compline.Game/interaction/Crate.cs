@@ -38,7 +38,7 @@ public class Crate : interactable
     {
         // A crate already broken has no children left: a second contact ends here.
         if (transform.childCount == 0) yield break;
-        Sfx.Play(Sfx.Break, transform.position);
+        Sfx.Play(Sfx.CrateBreak, transform.position);
         transform.GetChild(0).gameObject.SetActive(true);
         while (transform.childCount > 0) transform.GetChild(0).SetParent(null);
         var anim = GetComponent<Animator>();

@@ -32,6 +32,7 @@ public class Gun : PickAbleObjects
     public void Shoot()
     {
         if (muzzleFlash != null) muzzleFlash.SetActive(true);
+        Sfx.Play(Sfx.Gunshot, transform.position, 1f, 4f);
         var anim = GetComponent<Animation>();
         if (anim != null) anim.Play();
         var gm = GameManager.instance;

@@ -86,7 +86,7 @@ public class PickAbleObjects : pickableObject
         var box = held.GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
         held.SetParent(parent);
-        Sfx.Play(Sfx.Pick, parent.position, 0.7f);
+        Sfx.Play(Sfx.Pick, parent.position, 0.9f);
 
         var gm = GameManager.instance;
         var follow = gm != null ? gm.GetComponent<cameraMove>() : null;
@@ -112,7 +112,6 @@ public class PickAbleObjects : pickableObject
         interacted = false;
         base.Throw();
         var held = Held;
-        Sfx.Play(Sfx.Drop, held.position, 0.6f);
         held.SetParent(null);
         if (object_rb != null)
         {
@@ -135,6 +134,7 @@ public class PickAbleObjects : pickableObject
         // The anchor's direction is read before the drop takes the item off it.
         var forward = parent != null ? parent.forward : transform.forward;
         Throw();
+        Sfx.Play(Sfx.Throw, transform.position, 0.6f);
         var rb = GetComponent<Rigidbody>();
         if (rb != null) rb.AddForce(forward * ThrowImpulse, ForceMode.Impulse);
         interacted = false;
@@ -143,5 +143,22 @@ public class PickAbleObjects : pickableObject
     protected void ShowGlow(bool on)
     {
         if (glow != null) glow.gameObject.SetActive(on);
+    }
+
+    // Landing after a drop or a throw: the surface's knock, at most one every 0.15 s so a
+    // tumble does not rattle.
+    float _lastImpact = -1f;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var rb = object_rb ?? GetComponent<Rigidbody>();
+        if (rb == null || rb.IsKinematic) return;
+        float now = Time.unscaledTime;
+        if (now - _lastImpact < 0.15f) return;
+        float speed = collision.RelativeVelocity.Length();
+        if (speed < 1f) return;
+        _lastImpact = now;
+        var at = collision.ContactCount > 0 ? collision.GetContact(0).Point : transform.position;
+        Sfx.Impact(collision.Collider, at, speed);
     }
 }

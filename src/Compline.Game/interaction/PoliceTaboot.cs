@@ -1,5 +1,6 @@
 // The coffin with the policeman: it opens like a plain door, the policeman gets up, and its
-// activity completes eight seconds later.
+// activity completes eight seconds later. OnOpen lets the level react to the lid opening
+// (its cutscene, its objective).
 namespace Compline.Game;
 
 public class PoliceTaboot : door
@@ -12,6 +13,9 @@ public class PoliceTaboot : door
     /// <summary>The level task that opening the coffin completes.</summary>
     public Activity act;
 
+    /// <summary>Raised once the lid has opened and the policeman is told to get up.</summary>
+    public EventList OnOpen = new();
+
     public override void Use()
     {
         base.Use();
@@ -20,5 +24,6 @@ public class PoliceTaboot : door
         else Log.Error($"{DebugPath}: no Police animator to get up");
         if (act != null) act.ActivityComplete(CompleteDelay);
         else Log.Warning($"{DebugPath}: no activity (act) to complete");
+        EventList.Raise(OnOpen);
     }
 }

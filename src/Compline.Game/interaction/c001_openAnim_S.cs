@@ -48,6 +48,8 @@ public class c001_openAnim_S : Component
     public void sandAnimOpen()
     {
         open = !open;
+        if (Type == enumType.Drawer) Sfx.Play("impact_wood", transform.position, 0.4f);
+        else Sfx.Play(open ? Sfx.DoorOpen : Sfx.DoorClose, transform.position, 0.8f);
         // An open door or drawer lets the nun through; a closed one blocks her again.
         if (open) DoorObstacles.Release(gameObject);
         else DoorObstacles.Restore(gameObject);

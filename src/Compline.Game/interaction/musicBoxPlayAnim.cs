@@ -42,6 +42,7 @@ public class musicBoxPlayAnim : MainDoor
         }
         yield return new WaitForSeconds(3.1f);
         if (clips != null) clips.Play(LoopingClip);
+        Sfx.Play(Sfx.MusicBox, transform.position, 0.8f);
         yield return new WaitForSeconds(3f);
         if (key != null) key.gameObject.SetActive(true);
         else Log.Error($"{DebugPath}: no hidden key to reveal");

@@ -11,9 +11,9 @@ public class wallDestruction : Component
         var gm = InteractionUI.Require(this);
         if (gm == null) return;
         gm.dest++;
-        if (gm.dest <= gm.maxdest) return;
+        if (gm.dest <= gm.maxdest) { Sfx.Play(Sfx.WallHit, transform.position); return; }
         gm.dest = 0;
-        Sfx.Play(Sfx.Break, transform.position);
+        Sfx.Play(Sfx.WallBreak, transform.position);
         gameObject.SetActive(false);
     }
 }

@@ -21,10 +21,10 @@ public class HouseTests
     }
 
     [Fact]
-    public void The_root_holds_the_shell_the_three_environment_groups_and_the_anchors()
+    public void The_root_holds_the_shell_the_three_environment_groups_the_anchors_and_the_soundscape()
     {
         using var w = new HouseWorld();
-        Assert.Equal(new[] { "Shell", "outer", "inner", "lower", "Anchors" }, w.Root.transform.Children.Select(c => c.gameObject.Name));
+        Assert.Equal(new[] { "Shell", "outer", "inner", "lower", "Anchors", "Soundscape" }, w.Root.transform.Children.Select(c => c.gameObject.Name));
         // As the player finds it at the start of a level: inside the front door.
         Assert.True(w.Group("Shell").activeSelf && w.Group("inner").activeSelf);
         Assert.False(w.Group("outer").activeSelf || w.Group("lower").activeSelf);

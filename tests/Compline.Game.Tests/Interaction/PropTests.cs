@@ -193,10 +193,13 @@ public class PropTests
         coffin.door_sides = doorSides.left;
         coffin.Police = police;
         coffin.act = act;
+        int opened = 0;
+        coffin.OnOpen.AddListener(() => opened++);
         w.Ready();
         w.LookAt(coffin.transform.position).Frame(2);
         InteractionWorld.Click(w.Action);
         w.Frame();
+        Assert.Equal(1, opened);
         Assert.True(coffin.GetComponent<Animator>()!.GetBool("left"));
         Assert.True(police.GetComponent<Animator>()!.GetBool("getUp"));
         w.Host.Seconds(7.9);

@@ -1,5 +1,5 @@
-// The world's events sound where they happen: picking, dropping and throwing an item, a door
-// opening and a locked door refusing.
+// The world's events sound where they happen: picking an item, its landing once dropped, a
+// door opening and a locked door refusing.
 using System.Numerics;
 using Compline.Engine;
 
@@ -14,7 +14,7 @@ public class SoundCueTests
     // The names of the sounds playing from one-shot objects now.
     static string[] Playing(InteractionWorld w)
         => w.Host.Runtime.Scenes.ActiveScene.AllObjects()
-            .Where(o => o.Name == "One shot audio")
+            .Where(o => o.Name.StartsWith("Sfx "))
             .Select(o => o.GetComponent<AudioSource>()!)
             .Where(s => s.isPlaying).Select(s => s.clip!.name).ToArray();
 
@@ -36,15 +36,22 @@ public class SoundCueTests
         var locked = w.Door<MainDoor>("Front", LockedAt);
         locked.door_sides = doorSides.mainDooor;
         locked.MainDoorKey = w.Item<key>("FrontKey", new Vector3(0, 1.6f, -30));
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
         w.Ready();
 
         w.LookAt(ItemAt).Frame(2);
         Assert.Equal(new[] { Sfx.Pick }, After(w, () => InteractionWorld.Click(w.Action)));
-        Assert.Equal(new[] { Sfx.Drop }, After(w, () => InteractionWorld.Click(w.ThrowButton)));
+        Assert.Empty(After(w, () => InteractionWorld.Click(w.ThrowButton)));
+        // Dropped from the hands, it knocks on the floor when it lands.
+        var landed = new List<string>();
+        for (int i = 0; i < 90 && landed.Count == 0; i++) { w.Frame(); landed.AddRange(Playing(w).Where(n => n.StartsWith("impact_"))); }
+        Assert.NotEmpty(landed);
 
         w.LookAt(DoorAt).Frame(2);
         Assert.Equal(new[] { Sfx.DoorOpen }, After(w, () => InteractionWorld.Click(w.Action)));
-        var cue = w.Host.Runtime.Scenes.ActiveScene.AllObjects().Last(o => o.Name == "One shot audio");
+        var cue = w.Host.Runtime.Scenes.ActiveScene.AllObjects().Last(o => o.Name.StartsWith("Sfx "));
         Assert.Equal(open.transform.position, cue.transform.position);
 
         w.LookAt(LockedAt).Frame(2);
