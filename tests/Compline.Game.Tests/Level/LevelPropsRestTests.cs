@@ -6,7 +6,7 @@ using Compline.Testing;
 namespace Compline.Game.Tests.Level;
 
 // Every prop and item a built level places rests on what it stands on: a crate on the floor, a
-// key on the mantel, and what a crate holds on the floor once the crate is gone. Each new built
+// key on the mantel or in its drawer, and what a crate holds on the floor once the crate is gone. Each new built
 // level is checked as soon as its file says built: true.
 public class LevelPropsRestTests : IDisposable
 {
@@ -33,14 +33,28 @@ public class LevelPropsRestTests : IDisposable
             {
                 // A thing of its own: an item (it has a body) or a placed prop (a collider on the placed object).
                 if (box.IsTrigger || !(box.GetComponent<Rigidbody>() is not null || box.transform == placed)) continue;
+                // What is switched off stays out of play, except what a crate holds: breaking it lets that go.
+                if (!box.gameObject.activeInHierarchy && box.transform.parent?.GetComponent<Crate>() is null) continue;
                 checkedCount++;
                 var (bottom, centre) = Bottom(box);
-                // What it stands on is outside the placed thing: a crate's content stands where the crate stood.
+                // What it stands on is not itself, and not a crate holding it: a crate's content lies where the crate stood
+                // once the crate is broken. (A drawer's key lies on the drawer.)
+                var crate = box.transform.parent?.GetComponentInParent<Crate>(true)?.transform;
                 var hit = Physics.RaycastAll(centre with { Y = bottom + 0.3f }, -Vector3.UnitY, 10f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
-                    .Where(h => !h.Collider.transform.IsChildOf(placed)).OrderBy(h => h.Distance).FirstOrDefault();
-                if (hit.Collider is null) { problems.Add($"{box.transform.Path}: nothing under it"); continue; }
-                float gap = bottom - hit.Point.Y;
-                if (MathF.Abs(gap) > Tolerance) problems.Add($"{box.transform.Path}: {(gap > 0 ? "floats" : "sinks")} {MathF.Abs(gap):0.000} m {(gap > 0 ? "above" : "into")} {hit.Collider.transform.Path}");
+                    .Where(h => !h.Collider.transform.IsChildOf(box.transform) && (crate is null || !h.Collider.transform.IsChildOf(crate)))
+                    .OrderBy(h => h.Distance).FirstOrDefault();
+                // Inside a piece that has no solid floor of its own (a drawer), the drawn floor counts.
+                var drawn = placed.GetComponentsInChildren<MeshRenderer>()
+                    .Where(r => !r.transform.IsChildOf(box.transform) && (crate is null || !r.transform.IsChildOf(crate)))
+                    .Select(r => r.bounds)
+                    .Where(b => centre.X >= b.min.X && centre.X <= b.max.X && centre.Z >= b.min.Z && centre.Z <= b.max.Z && b.max.Y <= bottom + Tolerance)
+                    .Select(b => (float?)b.max.Y).Max();
+                if (hit.Collider is null && drawn is null) { problems.Add($"{box.transform.Path}: nothing under it"); continue; }
+                bool onDrawn = drawn is { } d && (hit.Collider is null || d > hit.Point.Y);
+                float surface = onDrawn ? drawn!.Value : hit.Point.Y;
+                float gap = bottom - surface;
+                string under = onDrawn ? "the drawn surface under it" : hit.Collider!.transform.Path;
+                if (MathF.Abs(gap) > Tolerance) problems.Add($"{box.transform.Path}: {(gap > 0 ? "floats" : "sinks")} {MathF.Abs(gap):0.000} m {(gap > 0 ? "above" : "into")} {under}");
             }
         }
         Assert.True(checkedCount > 0, "the level places nothing to check");
