@@ -18,9 +18,11 @@ internal static class BenchRunner
             case "interaction": InteractionBench.Run(); return 0;
             case "load": return LoadBench.Run(args.Skip(1).ToArray());
             case "sound": return SoundBench.Run(args.Skip(1).ToArray());
+            case "soak": return SoakBench.Run(args.Skip(1).ToArray());
+            case "fuzz": return FuzzBench.Run(args.Skip(1).ToArray());
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Compline.Bench -- <benchmark>");
-                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, nun, effects, interaction, load, sound");
+                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, nun, effects, interaction, load, sound, soak [minutes], fuzz [minutes] [seed]");
                 return name.Length == 0 ? 0 : 2;
         }
     }

@@ -11,6 +11,10 @@ public static class CommandLine
 {
     public const int UsageError = 2;
 
+    // A thousandth of a second a frame is already a thousand frames for each second asked for; the top is the frame clamp.
+    public const float MinFrameDelta = 0.001f;
+    public const float MaxFrameDelta = 0.1f;
+
     static readonly Option<bool> Headless = new("--headless") { Description = "No window and no audio device; frames use a fixed delta (--dt) and run as fast as the CPU allows" };
     static readonly Option<float> Dt = new("--dt") { Description = "Frame delta of headless runs in seconds (default 1/60)", DefaultValueFactory = _ => 1f / 60f };
     static readonly Option<string?> SceneOpt = new("--scene") { Description = "First scene instead of the splash" };
@@ -86,7 +90,10 @@ public static class CommandLine
             w = 1280; h = 720;
         }
         float dt = result.GetValue(Dt);
-        if (!(dt > 0f && dt <= 0.1f)) errors.Add($"--dt {dt.ToString(CultureInfo.InvariantCulture)}: must be above 0 and at most 0.1 seconds");
+        if (!(dt >= MinFrameDelta && dt <= MaxFrameDelta))
+            errors.Add($"--dt {dt.ToString(CultureInfo.InvariantCulture)}: must be from {MinFrameDelta.ToString(CultureInfo.InvariantCulture)} to {MaxFrameDelta.ToString(CultureInfo.InvariantCulture)} seconds");
+        CheckStorePath(result.GetValue(Prefs), "--prefs", errors);
+        CheckStorePath(result.GetValue(Settings), "--settings", errors);
         var secs = result.GetValue(Seconds);
         if (secs is { } sv && (sv < 0 || !double.IsFinite(sv))) errors.Add("--seconds must be 0 or more");
         var audioOut = result.GetValue(AudioOut);
@@ -116,6 +123,17 @@ public static class CommandLine
             VSync = result.GetValue(VSync),
             AudioOut = audioOut,
         };
+    }
+
+    // The store and settings files are regular files or not there yet; anything else is named here rather than opened.
+    static void CheckStorePath(string? path, string option, List<string> errors)
+    {
+        if (path is null) return;
+        if (path.Trim().Length == 0) { errors.Add($"{option}: expected a file path, got an empty one"); return; }
+        if (path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar)) { errors.Add($"{option} '{path}': names a folder, not a file"); return; }
+        var kind = FileKinds.OfTarget(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            errors.Add($"{option} '{path}': is {FileKinds.Describe(kind)}; expected a regular file (or a path where one can be made)");
     }
 
     public static int Run(string[] args)

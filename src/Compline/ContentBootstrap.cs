@@ -122,12 +122,25 @@ public static class ContentBootstrap
         Compline.Game.UiSounds.Install(rt);
     }
 
-    /// <summary>Validates all content; prints every error as file:line:col: message. Exit code 0 when clean, 1 otherwise.</summary>
-    public static int ValidateAll(string contentRoot)
+    /// <summary>Every problem of all content, each as file:line:col: message.</summary>
+    public static List<string> Validate(string contentRoot) => Validate(contentRoot, out _);
+
+    /// <summary>As <see cref="Validate(string)"/>, with what is worth a look but not wrong (stacked colliders) in <paramref name="warnings"/>.</summary>
+    public static List<string> Validate(string contentRoot, out IReadOnlyList<string> warnings)
     {
         var errors = new List<string>();
         errors.AddRange(Compline.Game.BuildConfig.Load(Path.Combine(contentRoot, Compline.Game.BuildConfig.RelativePath)));
-        errors.AddRange(Library(contentRoot, errors).Validate());
+        var lib = Library(contentRoot, errors);
+        errors.AddRange(lib.Validate());
+        warnings = lib.Warnings;
+        return errors;
+    }
+
+    /// <summary>Validates all content; prints every error as file:line:col: message. Exit code 0 when clean, 1 otherwise.</summary>
+    public static int ValidateAll(string contentRoot)
+    {
+        var errors = Validate(contentRoot, out var warnings);
+        foreach (var w in warnings) Console.Error.WriteLine(w);
         foreach (var e in errors) Console.Error.WriteLine(e);
         Console.WriteLine(errors.Count == 0 ? $"content OK: {contentRoot}" : $"{errors.Count} error(s) in {contentRoot}");
         return errors.Count == 0 ? 0 : 1;

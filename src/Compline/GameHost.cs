@@ -29,17 +29,28 @@ public static class GameHost
         // The physics engine's first step costs a one-off compile; pay it on a worker while the game starts.
         _ = Task.Run(PhysicsWorld.WarmUp);
         var prefsPath = Path.GetFullPath(o.PrefsPath ?? ProgressStore.DefaultPath());
-        var logPath = StoragePaths.LogFileFor(prefsPath);
-        Log.Sink.OpenFile(logPath);
-        Log.Info($"{AppVersion.Display} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})");
-        CrashReport.Folder = Path.GetDirectoryName(logPath)!;
-        CrashReport.NoticeOnLaunch(CrashReport.Folder);
-        PlayerPrefs.Store = ProgressStore.Open(prefsPath);
-        foreach (var (k, v) in o.Sets)
+        try
         {
-            if (v is int i) PlayerPrefs.SetInt(k, i); else PlayerPrefs.SetFloat(k, (float)v);
+            // Checked before the log opens beside it: a store refused leaves its folder as it found it.
+            ProgressStore.Check(prefsPath);
+            var logPath = StoragePaths.LogFileFor(prefsPath);
+            Log.Sink.OpenFile(logPath);
+            Log.Info($"{AppVersion.Display} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})");
+            CrashReport.Folder = Path.GetDirectoryName(logPath)!;
+            CrashReport.NoticeOnLaunch(CrashReport.Folder);
+            PlayerPrefs.Store = ProgressStore.Open(prefsPath);
+            foreach (var (k, v) in o.Sets)
+            {
+                if (v is int i) PlayerPrefs.SetInt(k, i); else PlayerPrefs.SetFloat(k, (float)v);
+            }
+            DesktopSettings.Current = DesktopSettings.Load(o.SettingsPath ?? DesktopSettings.DefaultPath());
         }
-        DesktopSettings.Current = DesktopSettings.Load(o.SettingsPath ?? DesktopSettings.DefaultPath());
+        catch (StoreRefusedException e)
+        {
+            Console.Error.WriteLine($"compline: {e.Message}");
+            Log.Sink.Close();
+            return CommandLine.UsageError;
+        }
 
         IInputFeed? script = null;
         if (o.ScriptPath is not null)

@@ -9,6 +9,9 @@ public static partial class AnimationContent
     static readonly (string, ClipProperty)[] s_properties =
         { ("position", ClipProperty.Position), ("rotation", ClipProperty.Rotation), ("quaternion", ClipProperty.Quaternion), ("scale", ClipProperty.Scale), ("active", ClipProperty.Active) };
 
+    // Far above any clip's sampling; a rate past it is a typing slip.
+    const float MaxFrameRate = 1000;
+
     internal static AnimationClip ReadClip(AssetFileReader r, DataMap m, string name)
     {
         r.CheckKeys(m, "a clip", "wrap", "length", "frameRate", "curves", "events");
@@ -16,7 +19,7 @@ public static partial class AnimationContent
         if (m.Get("wrap") is { } w && r.Choice(w, "wrap", out WrapMode wrap, s_wraps)) clip.wrapMode = wrap;
         if (m.Get("frameRate") is { } fr && r.Float(fr, "frameRate", out var rate))
         {
-            if (rate > 0) clip.frameRate = rate; else r.Error(fr, "frameRate must be above 0");
+            if (rate > 0 && rate <= MaxFrameRate) clip.frameRate = rate; else r.Error(fr, $"frameRate must be above 0 and at most {MaxFrameRate} frames a second");
         }
         if (r.List(m.Get("curves"), "curves") is { } curves)
             foreach (var item in curves.Items)

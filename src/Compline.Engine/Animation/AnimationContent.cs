@@ -39,10 +39,10 @@ public static partial class AnimationContent
 
     internal static bool ReadFile(string path, List<string> errors, out string text)
     {
-        try { text = File.ReadAllText(path); return true; }
+        try { text = FileKinds.ReadAllText(path); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.Add($"{path}: cannot be read: {e.Message}");
+            errors.Add($"{path}:1:1: cannot be read: {e.Message}");
             text = "";
             return false;
         }
@@ -52,7 +52,7 @@ public static partial class AnimationContent
     {
         if (seen.TryGetValue(name, out var first))
         {
-            errors.Add($"{path}: a {kind} named '{name}' is already defined in {first}");
+            errors.Add($"{path}:1:1: a {kind} named '{name}' is already defined in {first}");
             return false;
         }
         seen[name] = path;

@@ -62,6 +62,13 @@ internal sealed class AssetFileReader
     public bool Float(DataNode? n, string what, out float value)
     {
         bool ok = Number(n, what, out var d);
+        // Finite as a double is not enough: past float's range the value would become infinite.
+        if (ok && Math.Abs(d) > float.MaxValue)
+        {
+            Error(n!, $"{what} {((DataScalar)n!).Value} is outside the range of a float");
+            ok = false;
+            d = 0;
+        }
         value = (float)d;
         return ok;
     }

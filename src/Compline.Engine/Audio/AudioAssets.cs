@@ -17,10 +17,10 @@ public static class AudioAssets
         var ogg = Path.Combine(root, "sounds", baseName + ".ogg");
         try
         {
-            if (File.Exists(wav)) return WavCodec.Decode(File.ReadAllBytes(wav), name);
+            if (File.Exists(wav)) return WavCodec.Decode(FileKinds.ReadAllBytes(wav), name);
             if (File.Exists(ogg))
             {
-                var bytes = File.ReadAllBytes(ogg);
+                var bytes = FileKinds.ReadAllBytes(ogg);
                 var (ch, rate, frames) = OggVorbisInfo.Read(bytes, ogg);
                 return AudioClip.Encoded(name, bytes, ".ogg", (int)Math.Min(frames, int.MaxValue), Math.Min(ch, 2), rate);
             }

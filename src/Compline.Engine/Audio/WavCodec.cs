@@ -13,12 +13,12 @@ public static class WavCodec
             throw new FormatException($"{name}: not a WAV file");
         int format = 0, channels = 0, rate = 0, bits = 0;
         int dataAt = -1, dataLen = 0;
-        for (int at = 12; at + 8 <= d.Length;)
+        for (long at = 12; at + 8 <= d.Length;)
         {
-            var id = Encoding.ASCII.GetString(d, at, 4);
-            int len = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(at + 4));
+            var id = Encoding.ASCII.GetString(d, (int)at, 4);
+            int len = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan((int)at + 4));
             if (len < 0) throw new FormatException($"{name}: chunk '{id}' has a negative size");
-            int body = at + 8;
+            int body = (int)at + 8;
             if (id == "fmt ")
             {
                 if (len < 16 || body + 16 > d.Length) throw new FormatException($"{name}: the format chunk is too short");
@@ -35,13 +35,14 @@ public static class WavCodec
                 dataLen = Math.Min(len, d.Length - body);
                 break;
             }
-            at = body + len + (len & 1);
+            at = (long)body + len + (len & 1);
         }
         if (channels == 0) throw new FormatException($"{name}: no format chunk");
         if (dataAt < 0) throw new FormatException($"{name}: no data chunk");
         if (rate < 1000 || rate > 192000) throw new FormatException($"{name}: sample rate {rate} Hz is not supported");
         if (!(format == 1 && bits is 8 or 16 or 24 or 32) && !(format == 3 && bits == 32))
             throw new FormatException($"{name}: format {format} with {bits}-bit samples is not supported (PCM 8/16/24/32 or float 32)");
+        if (channels > 32) throw new FormatException($"{name}: {channels} channels are not supported (at most 32)");
         int bytes = bits / 8, frames = dataLen / (bytes * channels);
         int outCh = Math.Min(channels, 2);
         var outData = new float[frames * outCh];
@@ -57,6 +58,8 @@ public static class WavCodec
                     _ => BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(o)) / 2147483648f,
                 };
                 // Beyond stereo, even channels fold into the left and odd ones into the right, at half level.
+                // A float sample that is not a number would poison every mix it reaches.
+                if (!float.IsFinite(v)) v = 0f;
                 int oc = outCh == 1 ? 0 : c % 2;
                 outData[f * outCh + oc] += channels > 2 && c >= 2 ? v * 0.5f : v;
             }

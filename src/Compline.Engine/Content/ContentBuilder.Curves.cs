@@ -57,7 +57,7 @@ internal sealed partial class ContentBuilder
             {
                 var n = m.Get(name);
                 if (n is null) { if (required) fine = Fail(item, c, keyShape); return 0f; }
-                if (ReadDouble(n) is { } d) return (float)d;
+                if (ReadFloat(n) is { } d) return (float)d;
                 fine = Fail(n, c, $"a number for {name}");
                 return 0f;
             }

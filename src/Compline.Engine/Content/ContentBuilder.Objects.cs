@@ -208,7 +208,7 @@ internal sealed partial class ContentBuilder
             }
             BindMember(c, member, value, scope, $"{type.Name}.{member.Name}{Tooltip(member)}");
             // The last value written for a field (an instance's override over its prefab's) is where a rule's problem points.
-            if (c is IContentCheck) _checkedAt[(c, member.Name)] = (scope.File, value);
+            if (c is IContentCheck || IsRequired(member)) _checkedAt[(c, member.Name)] = (scope.File, value);
         }
     }
 
@@ -309,7 +309,7 @@ internal sealed partial class ContentBuilder
                 break;
             case "scale":
                 // One number scales evenly.
-                if (value is DataScalar s && ReadDouble(s) is { } k) go.transform.localScale = new Vector3((float)k);
+                if (value is DataScalar s && ReadFloat(s) is { } k) go.transform.localScale = new Vector3((float)k);
                 else if (Convert(value, typeof(Vector3), null, ctx, static _ => { }, out var sc)) go.transform.localScale = (Vector3)sc!;
                 break;
         }

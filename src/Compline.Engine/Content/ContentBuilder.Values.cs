@@ -138,6 +138,9 @@ internal sealed partial class ContentBuilder
         return double.TryParse(s.Value, NumberStyles.Float, Inv, out var d) && double.IsFinite(d) ? d : null;
     }
 
+    /// <summary>A number that fits a float (a double past float's range would become infinite), else null.</summary>
+    internal static double? ReadFloat(DataNode node) => ReadDouble(node) is { } d && Math.Abs(d) <= float.MaxValue ? d : null;
+
     bool ConvertNumber(DataNode node, Type type, in Ctx ctx, out object? value)
     {
         value = null;
@@ -221,7 +224,7 @@ internal sealed partial class ContentBuilder
         values = new float[list.Items.Count];
         for (int i = 0; i < values.Length; i++)
         {
-            if (ReadDouble(list.Items[i]) is not { } d) return Fail(list.Items[i], ctx, $"a number in {shape}");
+            if (ReadFloat(list.Items[i]) is not { } d) return Fail(list.Items[i], ctx, $"a number (within a float's range) in {shape}");
             values[i] = (float)d;
         }
         return true;
@@ -260,11 +263,11 @@ internal sealed partial class ContentBuilder
             for (int i = 0; i < 4; i++)
             {
                 if (map.Get(names[i]) is not { } c) return Fail(node, ctx, shape);
-                if (ReadDouble(c) is not { } d) return Fail(c, ctx, $"a number for {names[i]}");
+                if (ReadFloat(c) is not { } d) return Fail(c, ctx, $"a number for {names[i]}");
                 q[i] = (float)d;
             }
             var quat = new Quaternion(q[0], q[1], q[2], q[3]);
-            if (quat.LengthSquared() < 1e-12f) { Error(ctx.Scope, node, $"{ctx.Where}: a rotation quaternion cannot be zero"); return false; }
+            if (quat.LengthSquared() < 1e-12f || !float.IsFinite(quat.LengthSquared())) { Error(ctx.Scope, node, $"{ctx.Where}: a rotation quaternion cannot be zero or of an overflowing length"); return false; }
             value = Quaternion.Normalize(quat);
             return true;
         }

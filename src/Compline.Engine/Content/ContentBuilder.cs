@@ -60,6 +60,11 @@ internal sealed partial class ContentBuilder
     readonly Dictionary<(object, string), Slot> _slots = new(SlotKeyComparer.Instance);
     readonly List<string> _prefabStack = new();
     readonly Dictionary<(object, string), (string File, DataNode At)> _checkedAt = new(SlotKeyComparer.Instance);
+    /// <summary>When set, every component built gets its file and entry here (the validator's checks across a scene point back with it).</summary>
+    public Dictionary<Component, (string File, DataNode At)>? Positions { get; init; }
+
+    // Required references are checked in scenes only: a prefab on its own may leave them to the scene that places it.
+    bool _sceneBuild;
 
     /// <summary>The scene being built (or that a run-time copy goes into): where a prefab's '/'-paths start. Null while a prefab is checked on its own.</summary>
     public Scene? Host { get; set; }
@@ -73,6 +78,7 @@ internal sealed partial class ContentBuilder
     /// <summary>Builds a scene file's objects into <paramref name="scene"/> (which is not live yet).</summary>
     public void BuildScene(SceneFile file, Scene scene)
     {
+        _sceneBuild = true;
         Host = scene;
         _errors.AddRange(file.ReadErrors);
         if (file.Objects is null) return;
@@ -103,12 +109,31 @@ internal sealed partial class ContentBuilder
                 _errors.Add(file, at, $"{component.GetType().Name}.OnValidate failed: {e.GetType().Name}: {e.Message}");
             }
             if (component is IContentCheck check) Check(check, component, file, at);
+            if (_sceneBuild) CheckRequired(component, file, at);
+            Positions?.TryAdd(component, (file, at));
+            if (component is Collider collider && collider.PlacementProblem() is { } problem) _errors.Add(file, at, problem);
         }
         _refs.Clear();
         _calls.Clear();
         _built.Clear();
         _checkedAt.Clear();
     }
+
+    void CheckRequired(Component component, string file, DataNode at)
+    {
+        foreach (var m in SerializedMembers.Of(component.GetType()))
+        {
+            if (!IsRequired(m)) continue;
+            var value = m.Get(component);
+            if (value is not null && (value is not EngineObject o || EngineObject.IsAlive(o))) continue;
+            var (f, n) = _checkedAt.TryGetValue((component, m.Name), out var w) ? w : (file, at);
+            _errors.Add(f, n, $"{component.GetType().Name}.{m.Name}{Tooltip(m)} needs a reference; the component cannot work without it");
+        }
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.MemberInfo, bool> s_required = new();
+
+    static bool IsRequired(SerializedMember m) => s_required.GetOrAdd(m.Member, static mi => mi.IsDefined(typeof(RequiredAttribute), inherit: true));
 
     void Check(IContentCheck check, Component component, string file, DataNode at)
     {

@@ -4,6 +4,6 @@ namespace Compline.Engine;
 
 public readonly record struct ContentError(string File, int Line, int Column, string Message)
 {
-    // A problem with the file as a whole (it cannot be read) has no position.
-    public override string ToString() => Line > 0 ? $"{File}:{Line}:{Column}: {Message}" : $"{File}: {Message}";
+    // A problem with the file as a whole (empty, unreadable) points at its start, so every message has the same shape.
+    public override string ToString() => Line > 0 ? $"{File}:{Line}:{Math.Max(Column, 1)}: {Message}" : $"{File}:1:1: {Message}";
 }

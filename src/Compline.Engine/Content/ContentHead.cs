@@ -6,9 +6,13 @@ namespace Compline.Engine;
 internal static class ContentHead
 {
     /// <summary>The value of a "name:" line that starts at column 0, else null.</summary>
-    public static string? Name(string text)
+    public static string? Name(string text) => Name(text, out _);
+
+    /// <summary>As <see cref="Name(string)"/>, with the 1-based line it is on (1 when there is none).</summary>
+    public static string? Name(string text, out int lineNumber)
     {
         int at = 0;
+        lineNumber = 1;
         while (at < text.Length)
         {
             int end = text.IndexOf('\n', at);
@@ -21,7 +25,9 @@ internal static class ContentHead
                 return null;
             }
             at = end + 1;
+            lineNumber++;
         }
+        lineNumber = 1;
         return null;
     }
 }

@@ -85,11 +85,11 @@ public sealed class ContentLibrary
     static bool TryRead(string path, out string text, out ContentError error)
     {
         error = default;
-        try { text = File.ReadAllText(path); return true; }
+        try { text = FileKinds.ReadAllText(path); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             text = "";
-            error = new ContentError(path, 0, 0, $"cannot be read: {e.Message}");
+            error = new ContentError(path, 1, 1, $"cannot be read: {e.Message}");
             return false;
         }
     }
@@ -116,7 +116,7 @@ public sealed class ContentLibrary
     {
         var path = scene.Path;
         if (_scenes.TryGetValue(scene.Name, out var other) && other.Path != path)
-            _loadErrors.Add(new ContentError(path, 0, 0, $"scene name '{scene.Name}' is already used by {other.Path}"));
+            _loadErrors.Add(new ContentError(path, scene.NameLine, 1, $"scene name '{scene.Name}' is already used by {other.Path}"));
         else _scenes[scene.Name] = scene;
         return scene;
     }
@@ -128,7 +128,7 @@ public sealed class ContentLibrary
     {
         var path = prefab.Path;
         if (_prefabs.TryGetValue(prefab.Name, out var other) && other.Path != path)
-            _loadErrors.Add(new ContentError(path, 0, 0, $"prefab name '{prefab.Name}' is already used by {other.Path}"));
+            _loadErrors.Add(new ContentError(path, prefab.NameLine, 1, $"prefab name '{prefab.Name}' is already used by {other.Path}"));
         else _prefabs[prefab.Name] = prefab;
         return prefab;
     }
@@ -230,12 +230,22 @@ public sealed class ContentLibrary
             builder.BuildPrefab(prefab, null, prefab.Path);
             builder.Finish();
         }
+        var warnings = new ContentErrors();
         foreach (var file in _scenes.Values.OrderBy(s => s.Path, StringComparer.Ordinal))
         {
-            var builder = new ContentBuilder(this, errors);
-            builder.BuildScene(file, new Scene(file.Name) { Path = file.Path });
+            var positions = new Dictionary<Component, (string File, DataNode At)>();
+            var builder = new ContentBuilder(this, errors) { Positions = positions };
+            var scene = new Scene(file.Name) { Path = file.Path };
+            builder.BuildScene(file, scene);
             builder.Finish();
+            StackedColliders.Check(scene, positions, warnings);
         }
+        _warnings = warnings.Lines();
         return errors.Lines();
     }
+
+    string[] _warnings = [];
+
+    /// <summary>What the last <see cref="Validate"/> found worth a look but not wrong (colliders stacked on one another), as file:line:col: warning: message.</summary>
+    public IReadOnlyList<string> Warnings => _warnings;
 }

@@ -6,6 +6,9 @@ internal abstract class DataNode
 {
     public int Line, Column;
 
+    /// <summary>Nodes in this one's subtree with every alias counted as the copy it stands for (this node included).</summary>
+    public long Expanded = 1;
+
     /// <summary>How a message names what was found here ("a list of 2", "\"fast\"").</summary>
     public abstract string Describe();
 }

@@ -11,6 +11,10 @@ internal static class DataReader
     // Deeper nesting than this is not hand-written content; stop before the stack does.
     const int MaxDepth = 100;
 
+    // Aliases share their node, but whatever walks the tree walks each use again: a few nested
+    // aliases make a small file stand for billions of nodes. Hand-written content is far below this.
+    internal const long MaxExpandedNodes = 1_000_000;
+
     sealed class State
     {
         public required IParser Parser;
@@ -94,8 +98,9 @@ internal static class DataReader
                 Next(s);
                 while (s.Parser.Current is not SequenceEnd)
                 {
+                    var at = s.Parser.Current!;
                     var item = ReadNode(s, depth + 1);
-                    if (item is not null) n.Items.Add(item);
+                    if (item is not null) { n.Items.Add(item); Grow(n, item, at); }
                 }
                 if (flow) s.OpenFlow.Pop();
                 Next(s);
@@ -113,7 +118,9 @@ internal static class DataReader
                 {
                     var keyEvent = s.Parser.Current!;
                     var key = ReadNode(s, depth + 1);
+                    var valueEvent = s.Parser.Current!;
                     var value = ReadNode(s, depth + 1);
+                    if (value is not null) Grow(n, value, valueEvent);
                     if (key is not DataScalar k)
                     {
                         s.Errors.Add(new ContentError(s.File, (int)keyEvent.Start.Line, (int)keyEvent.Start.Column, "a mapping key must be a plain name, not a list or mapping"));
@@ -141,6 +148,13 @@ internal static class DataReader
             default:
                 throw new YamlException(ev.Start, ev.End, $"unexpected {ev.GetType().Name}");
         }
+    }
+
+    static void Grow(DataNode parent, DataNode child, ParsingEvent at)
+    {
+        parent.Expanded += child.Expanded + 1;
+        if (parent.Expanded > MaxExpandedNodes)
+            throw new YamlException(at.Start, at.End, $"aliases make this file stand for more than {MaxExpandedNodes:N0} nodes; write the repeated parts out or use a prefab");
     }
 
     static void Remember(State s, AnchorName anchor, DataNode n)

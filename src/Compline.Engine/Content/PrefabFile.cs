@@ -13,6 +13,9 @@ public sealed class PrefabFile
 
     public string Name { get; }
 
+    /// <summary>The line that gives the name (1 when the file name does).</summary>
+    public int NameLine { get; }
+
     /// <summary>The path as messages show it.</summary>
     public string Path { get; }
 
@@ -26,7 +29,8 @@ public sealed class PrefabFile
     internal PrefabFile(string path, string text)
     {
         Path = path;
-        Name = ContentHead.Name(text) ?? System.IO.Path.GetFileNameWithoutExtension(path);
+        Name = ContentHead.Name(text, out var nameLine) ?? System.IO.Path.GetFileNameWithoutExtension(path);
+        NameLine = nameLine;
         _parsed = new Lazy<Parsed>(() => Read(path, text, Name), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 

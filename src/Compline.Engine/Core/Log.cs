@@ -1,6 +1,10 @@
 // The engine log: levels, collapsing of consecutive repeats, distinct-line counts for the
 // report and a ring of the last 500 lines. Logging a line that is already known allocates
 // nothing, since some game lines are written every frame.
+//
+// Logging never throws: a file or console the system refuses (a full disk, a closed pipe)
+// costs the lines that did not fit, and once the file takes lines again it first gets one
+// saying how many were dropped.
 namespace Compline.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -18,6 +22,8 @@ public sealed class LogSink
     int _ringStart, _ringCount;
     readonly object _gate = new();
     TextWriter? _file;
+    // Lines the file refused since it last took one.
+    int _dropped;
     string? _lastText;
     LogLevel _lastLevel;
     int _lastCount;
@@ -27,27 +33,48 @@ public sealed class LogSink
     public int ExceptionCount { get; private set; }
     public event Action<LogLevel, string>? LineWritten;
 
+    /// <summary>Writes the log to <paramref name="path"/> from now on (replacing an older log there); a path that cannot hold a log leaves the console only, with a warning.</summary>
     public void OpenFile(string path)
+    {
+        try
+        {
+            // A device, FIFO or folder under the log's name is not opened: a FIFO would block, a device is not ours.
+            var kind = FileKinds.OfTarget(path);
+            if (kind is not (FileKind.Missing or FileKind.Regular)) throw new IOException($"it is {FileKinds.Describe(kind)}");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            // Unbuffered below the writer, so a refused write drops its own line and nothing is kept to come out later.
+            OpenStream(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Write(LogLevel.Warning, $"log file {path} cannot be written ({e.Message}); logging to the console only");
+        }
+    }
+
+    /// <summary>Writes the log to <paramref name="stream"/> from now on.</summary>
+    internal void OpenStream(Stream stream)
     {
         lock (_gate)
         {
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file?.Dispose();
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-            }
-            catch (Exception e)
-            {
-                Console.Error.WriteLine($"[Warning] log file {path} cannot be written: {e.Message}");
-            }
+            CloseFile();
+            _file = new StreamWriter(stream) { AutoFlush = true };
+            _dropped = 0;
         }
     }
 
     public void Close()
     {
-        lock (_gate) { FlushRepeat(); _file?.Dispose(); _file = null; }
+        lock (_gate) { FlushRepeat(); CloseFile(); }
     }
+
+    void CloseFile()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception e) when (IsWriteError(e)) { }
+        _file = null;
+    }
+
+    static bool IsWriteError(Exception e) => e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException;
 
     public void Write(LogLevel level, string text)
     {
@@ -86,10 +113,28 @@ public sealed class LogSink
     {
         if (WriteToConsole && level >= ConsoleLevel)
         {
-            var w = level == LogLevel.Info ? Console.Out : Console.Error;
-            w.Write('['); w.Write(LevelName(level)); w.Write("] "); w.WriteLine(text);
+            try { WriteLine(level == LogLevel.Info ? Console.Out : Console.Error, level, text); }
+            catch (Exception e) when (IsWriteError(e)) { }
         }
-        if (_file is not null) { _file.Write('['); _file.Write(LevelName(level)); _file.Write("] "); _file.WriteLine(text); }
+        if (_file is null) return;
+        try
+        {
+            if (_dropped > 0)
+            {
+                WriteLine(_file, LogLevel.Warning, $"log: {_dropped} line(s) dropped here: the disk refused them");
+                _dropped = 0;
+            }
+            WriteLine(_file, level, text);
+        }
+        catch (Exception e) when (IsWriteError(e))
+        {
+            _dropped++;
+        }
+    }
+
+    static void WriteLine(TextWriter w, LogLevel level, string text)
+    {
+        w.Write('['); w.Write(LevelName(level)); w.Write("] "); w.WriteLine(text);
     }
 
     readonly List<string> _exceptions = new();

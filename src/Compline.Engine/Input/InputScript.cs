@@ -29,7 +29,7 @@ public sealed class InputScript : IInputFeed
     public static InputScript Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = FileKinds.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new FormatException($"{path}: cannot read the input script: {e.Message}"); }
         return Parse(text, path);
     }

@@ -70,6 +70,25 @@ public abstract class Collider : Component
         if (Shape is not null) World?.Rebuild(this);
     }
 
+    // The physics world's tree refuses boxes past a certain size and loses all precision far from the origin;
+    // a house and its grounds sit well inside both.
+    internal const float MaxExtent = 1e5f;
+    internal const float MaxDistance = 1e6f;
+
+    /// <summary>Why the physics world cannot take this collider as it stands (a size or place past what it handles), or null.</summary>
+    internal string? PlacementProblem()
+    {
+        if (this is not IBoxVolume v) return null;
+        v.GetWorldBox(out var centre, out var half, out _);
+        float size = MathF.Max(half.X, MathF.Max(half.Y, half.Z)) * 2f;
+        if (!float.IsFinite(size) || size > MaxExtent)
+            return $"{GetType().Name} is {size} m across once scaled (at most {MaxExtent} m)";
+        float far = MathF.Max(MathF.Abs(centre.X), MathF.Max(MathF.Abs(centre.Y), MathF.Abs(centre.Z)));
+        if (!float.IsFinite(far) || far > MaxDistance)
+            return $"{GetType().Name} lies {far} m from the origin (at most {MaxDistance} m)";
+        return null;
+    }
+
     /// <summary>The shape in the collider's own axes, centred on the origin, sized for <paramref name="absScale"/>.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 absScale, bool owned);
 

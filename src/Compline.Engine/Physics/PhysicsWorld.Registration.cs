@@ -38,6 +38,11 @@ public sealed partial class PhysicsWorld
     internal void Register(Collider c)
     {
         if (_disposed || c.Body is not null || c.IsDestroyed || !EffectivelyActive(c.gameObject)) return;
+        if (c.PlacementProblem() is { } problem)
+        {
+            Log.Error($"{c.DebugPath}: {problem}; left out of the physics world");
+            return;
+        }
         c.World = this;
         var rb = ResolveOwner(c);
         if (rb is not null)

@@ -11,6 +11,8 @@ namespace Compline.Engine;
 
 public static class ObjMeshReader
 {
+    const float MaxCoordinate = 1e6f;
+
     public static Mesh Read(string text, string fileName)
     {
         var pos = new List<Vector3>();
@@ -78,6 +80,7 @@ public static class ObjMeshReader
         {
             if (i >= p.Length) throw Error($"'{p[0]}' needs {i} numbers");
             if (!float.TryParse(p[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f)) throw Error($"'{p[i]}' is not a number");
+            if (MathF.Abs(f) > MaxCoordinate) throw Error($"{p[i]} is beyond ±{MaxCoordinate:0} (a mesh is measured in metres)");
             return f;
         }
 

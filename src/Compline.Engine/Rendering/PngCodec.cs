@@ -21,11 +21,12 @@ public static class PngCodec
         {
             int len = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(at));
             var type = System.Text.Encoding.ASCII.GetString(data, at + 4, 4);
-            if (len < 0 || at + 12 + len > data.Length) throw new FormatException($"{name}: chunk '{type}' runs past the end of the file");
+            if (len < 0 || at + 12L + len > data.Length) throw new FormatException($"{name}: chunk '{type}' runs past the end of the file");
             var body = data.AsSpan(at + 8, len);
             switch (type)
             {
                 case "IHDR":
+                    if (len != 13) throw new FormatException($"{name}: the IHDR chunk is {len} bytes long, not 13");
                     width = BinaryPrimitives.ReadInt32BigEndian(body);
                     height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
                     depth = body[8]; colorType = body[9]; interlace = body[12];
@@ -44,13 +45,17 @@ public static class PngCodec
         if (colorType == 3 && palette is null) throw new FormatException($"{name}: palette image without a palette");
 
         int stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
+        long rawLength = (stride + 1L) * height;
+        // Deflate packs at most about 1032 to 1: less data than that cannot fill the image, so fail before allocating for it.
+        if (rawLength > idat.Length * 1032L + 1024) throw new FormatException($"{name}: image data ends early");
+        var raw = new byte[rawLength];
         idat.Position = 0;
         using (var z = new ZLibStream(idat, CompressionMode.Decompress))
         {
             int read = 0, n;
             try { while (read < raw.Length && (n = z.Read(raw, read, raw.Length - read)) > 0) read += n; }
-            catch (InvalidDataException e) { throw new FormatException($"{name}: damaged image data ({e.Message})"); }
+            // A damaged stream can also fail inside zlib itself, which reports an IOException.
+            catch (Exception e) when (e is InvalidDataException or IOException) { throw new FormatException($"{name}: damaged image data ({e.Message})"); }
             if (read < raw.Length) throw new FormatException($"{name}: image data ends early");
         }
 

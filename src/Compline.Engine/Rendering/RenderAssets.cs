@@ -33,7 +33,7 @@ public static class RenderAssets
     {
         var path = ContentFile(root, "textures", name, ".png");
         if (path is null) return null;
-        try { return PngCodec.Decode(File.ReadAllBytes(path), name); }
+        try { return PngCodec.Decode(FileKinds.ReadAllBytes(path), name); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"Texture {path}: {e.Message}");
@@ -45,7 +45,7 @@ public static class RenderAssets
     {
         var path = ContentFile(root, "meshes", name, ".obj");
         if (path is null) return null;
-        try { return ObjMeshReader.Read(File.ReadAllText(path), path); }
+        try { return ObjMeshReader.Read(FileKinds.ReadAllText(path), path); }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Mesh {path}: {e.Message}");

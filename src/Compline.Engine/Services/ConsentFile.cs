@@ -11,10 +11,10 @@ internal static class ConsentFile
 {
     public static bool? Read(string path)
     {
-        if (!File.Exists(path)) return null;
+        if (FileKinds.Of(path) == FileKind.Missing) return null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(FileKinds.ReadAllText(path));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return Bad(path, "expected a JSON object");
             if (!root.TryGetProperty("consented", out var c) || (c.ValueKind != JsonValueKind.True && c.ValueKind != JsonValueKind.False))
@@ -23,7 +23,8 @@ internal static class ConsentFile
         }
         catch (JsonException e)
         {
-            return Bad(path, $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}: {e.Message}");
+            // The reader's own "LineNumber: 0 | BytePositionInLine: 0" suffix gives way to a 1-based line and column.
+            return Bad(path, StoreJson.From(e).Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -44,7 +45,9 @@ internal static class ConsentFile
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var json = $"{{ \"version\": 1, \"status\": \"Obtained\", \"consented\": {(consented ? "true" : "false")} }}\n";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A leftover (or a link someone left there) is removed, never written through.
+            if (FileKinds.Of(tmp) != FileKind.Missing) File.Delete(tmp);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var bytes = System.Text.Encoding.UTF8.GetBytes(json);
                 fs.Write(bytes);

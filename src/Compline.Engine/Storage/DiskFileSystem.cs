@@ -11,13 +11,28 @@ internal sealed class DiskFileSystem : IStoreFileSystem
 
     public bool Exists(string path) => File.Exists(path);
 
+    public FileKind Kind(string path) => FileKinds.Of(path);
+
+    public string LinkTarget(string path)
+    {
+        // Followed one step at a time, so a link to a missing file still names where the file would be.
+        var current = path;
+        for (int hops = 0; hops < 40; hops++)
+        {
+            var next = new FileInfo(current).LinkTarget;
+            if (next is null) return current;
+            current = System.IO.Path.GetFullPath(next, System.IO.Path.GetDirectoryName(current)!);
+        }
+        throw new IOException($"{path}: too many levels of symbolic links");
+    }
+
     public byte[] ReadAll(string path) => File.ReadAllBytes(path);
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
     public Stream WriteTemp(string tempPath, ReadOnlySpan<byte> content)
     {
-        var s = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+        var s = CreateNew(tempPath);
         try
         {
             s.Write(content);
@@ -37,12 +52,29 @@ internal sealed class DiskFileSystem : IStoreFileSystem
         // Copied through its own flushed temporary, so the backup is never half written either.
         var temp = backupPath + ".tmp";
         var content = File.ReadAllBytes(path);
-        using (var s = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            s.Write(content);
-            s.Flush(flushToDisk: true);
+            using (var s = CreateNew(temp))
+            {
+                s.Write(content);
+                s.Flush(flushToDisk: true);
+            }
+            File.Move(temp, backupPath, overwrite: true);
         }
-        File.Move(temp, backupPath, overwrite: true);
+        catch
+        {
+            try { if (FileKinds.Of(temp) == FileKind.Regular) File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    // A leftover of an earlier run is removed, not opened: a link there must not lead the write
+    // elsewhere, and a FIFO there would block the open.
+    static FileStream CreateNew(string path)
+    {
+        if (FileKinds.Of(path) != FileKind.Missing) File.Delete(path);
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
     }
 
     public void Rename(string tempPath, string path) => File.Move(tempPath, path, overwrite: true);

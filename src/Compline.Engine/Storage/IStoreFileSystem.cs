@@ -7,11 +7,17 @@ internal interface IStoreFileSystem
 {
     bool Exists(string path);
 
+    /// <summary>What the path itself names (a link is a link), without opening it.</summary>
+    FileKind Kind(string path);
+
+    /// <summary>The full path a link finally leads to (which may not exist).</summary>
+    string LinkTarget(string path);
+
     byte[] ReadAll(string path);
 
     void CreateDirectory(string path);
 
-    /// <summary>Step 1: creates or truncates the temporary file and writes the new content; the stream stays open for the flush.</summary>
+    /// <summary>Step 1: creates the temporary file anew (whatever had its name is removed first, never written through) and writes the new content; the stream stays open for the flush.</summary>
     Stream WriteTemp(string tempPath, ReadOnlySpan<byte> content);
 
     /// <summary>Step 2: forces the temporary file's content to the disk.</summary>

@@ -38,6 +38,9 @@ public sealed class ProgressStore
         return store;
     }
 
+    /// <summary>Throws <see cref="StoreRefusedException"/> when <paramref name="path"/> is held by something that is not a regular file or a link to one.</summary>
+    public static void Check(string path) => StoreFile.Check(Path.GetFullPath(path), "progress store", DiskFileSystem.Instance);
+
     /// <summary><c>$XDG_DATA_HOME/compline/progress.json</c>, else <c>~/.local/share/compline/progress.json</c>.</summary>
     public static string DefaultPath() => StoragePaths.DefaultProgressPath();
 

@@ -39,7 +39,8 @@ public partial class AdmobScript
         }
         else
         {
-            Log.Error("Interstitial ad is not ready yet.");
+            // Routine: pausing often asks while the last one is still reloading. Not a fault, so not an error.
+            Log.Info("Interstitial ad is not ready yet.");
             shown = false;
         }
         Invoke(nameof(LoadInterstitialAd), 1f);

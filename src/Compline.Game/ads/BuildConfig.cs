@@ -43,7 +43,7 @@ public static partial class BuildConfig
     public static List<string> Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = FileKinds.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new List<string> { $"{path}:1:1: the build configuration cannot be read: {e.Message}" };

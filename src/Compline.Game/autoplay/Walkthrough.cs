@@ -28,7 +28,7 @@ public sealed class Walkthrough
 
     Walkthrough(string source, List<Step> steps) { Source = source; Steps = steps; }
 
-    public static Walkthrough Load(string path) => Parse(File.ReadAllText(path), path);
+    public static Walkthrough Load(string path) => Parse(Compline.Engine.FileKinds.ReadAllText(path), path);
 
     /// <summary>Parses a walkthrough; a bad line throws FormatException naming file:line and the problem.</summary>
     public static Walkthrough Parse(string text, string source)
@@ -68,6 +68,9 @@ public sealed class Walkthrough
                 return new Step(Verb.Attempt, Arg(), within, seconds, i + 1);
             }
             string Arg() => t.Length >= 2 ? t[1] : throw new FormatException($"{at}: '{t[0]}' needs an object or button name");
+            // Words past a step's last argument are a typing slip, not something to skip over quietly.
+            if (s_usage.TryGetValue(t[0], out var usage) && t.Length > usage.Words)
+                throw new FormatException($"{at}: '{string.Join(' ', t[usage.Words..])}' after the step; expected '{usage.Text}'");
             Step s = t[0] switch
             {
                 "wait" => new Step(Verb.Wait, "", Num(1, "seconds"), 0, i + 1),
@@ -87,6 +90,17 @@ public sealed class Walkthrough
         }
         return new Walkthrough(source, steps);
     }
+
+    // The most words each step takes; goto, press and waitactive check their optional part themselves.
+    static readonly Dictionary<string, (int Words, string Text)> s_usage = new()
+    {
+        ["wait"] = (2, "wait S"),
+        ["stand"] = (2, "stand S"),
+        ["look"] = (2, "look PATH"),
+        ["dismiss"] = (2, "dismiss NAME"),
+        ["key"] = (2, "key NAME"),
+        ["hold"] = (3, "hold NAME S"),
+    };
 
     static Step KeyStep(string[] t, string at, int line, Verb v, float seconds)
     {

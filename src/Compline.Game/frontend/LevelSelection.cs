@@ -12,12 +12,12 @@ public class LevelSelection : Component
     public GameObject loading;
     public Slider sliderBar;
     public Button playBtn;
-    public GameObject Mode1;
-    public GameObject Mode2;
-    public RectTransform _mode1;
-    public RectTransform _mode2;
+    [Required] public GameObject Mode1;
+    [Required] public GameObject Mode2;
+    [Required] public RectTransform _mode1;
+    [Required] public RectTransform _mode2;
     [NonSerializedState] public AudioSource? LvlSelectionSound;
-    public ScrollRect LevelPanels;
+    [Required] public ScrollRect LevelPanels;
 
     /// <summary>
     /// Activity numbers whose level is built; the others read "Coming soon" and stay shut even when unlocked. Left empty,

@@ -9,7 +9,7 @@ namespace Compline.Game;
 
 public partial class RigidbodyFirstPersonController : Component
 {
-    public Camera cam;
+    [Required] public Camera cam;
     public MovementSettings movementSettings = new();
     public MouseLook mouseLook = new();
     public AdvancedSettings advancedSettings = new();

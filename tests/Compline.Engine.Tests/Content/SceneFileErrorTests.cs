@@ -188,10 +188,49 @@ public sealed class SceneFileErrorTests : IDisposable
             "project.yaml:1:10: layer number '40' is not from 0 to 31",
             "project.yaml:1:34: layer name 'Twice' is already layer 10",
             "project.yaml:2:1: unknown key 'tags' in project settings; expected layers",
-            "b/One.yaml: scene name 'One' is already used by a/One.yaml",
+            "b/One.yaml:1:1: scene name 'One' is already used by a/One.yaml",
         }, lib.LoadErrors.Select(e => e.ToString()));
         // A file's own problems come out when it is built or validated.
         Assert.Contains("p.yaml:1:10: a prefab file holds exactly one root object under objects:, found a list of 2", lib.Validate());
+    }
+
+    [Fact]
+    public void A_duplicate_name_points_at_the_line_that_gives_it()
+    {
+        var lib = new ContentLibrary(typeof(ContentProbes).Assembly);
+        lib.AddScene("a/One.yaml", "objects: []");
+        lib.AddScene("b/Two.yaml", "# copied from One\nname: One\nobjects: []");
+        Assert.Equal("b/Two.yaml:2:1: scene name 'One' is already used by a/One.yaml", Assert.Single(lib.LoadErrors).ToString());
+    }
+
+    [Fact]
+    public void Static_colliders_stacked_at_one_place_are_a_warning_and_copies_in_other_branches_are_not()
+    {
+        var lib = new ContentLibrary(typeof(ContentProbes).Assembly);
+        const string Box = "{name: Crate, position: [1, 0, 2], scale: 2, components: [{type: BoxCollider}]}";
+        lib.AddScene("stack.yaml", $$"""
+            objects:
+              - name: Pile
+                children:
+                  - {{Box}}
+                  - {{Box}}
+                  - {{Box}}
+                  - name: Moving
+                    components: [{type: Rigidbody}, {type: BoxCollider}]
+                  - name: MovingToo
+                    components: [{type: Rigidbody}, {type: BoxCollider}]
+              - name: Levels
+                children:
+                  - name: One
+                    children: [{{Box}}]
+                  - name: Two
+                    children: [{{Box}}]
+            """);
+        Assert.Empty(lib.Validate());
+        var warning = Assert.Single(lib.Warnings);
+        Assert.StartsWith("stack.yaml:5:", warning);
+        Assert.Contains("warning: 3 static BoxColliders of one size at one place (Pile/Crate)", warning);
+        Assert.Contains("the first at stack.yaml:4:", warning);
     }
 
     void AssertOneError(string marked, string fragment)

@@ -107,7 +107,8 @@ public class ConsentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"consented\": ", "line 1")]
+    [InlineData("{ \"consented\": ", "line 1, column 16: Expected depth to be zero")]
+    [InlineData("{\n  \"consented\": tru }", "line 2, column 19")]
     [InlineData("[1, 2]", "expected a JSON object")]
     [InlineData("{ \"consented\": \"yes\" }", "\"consented\" must be true or false")]
     public void A_broken_decision_file_is_reported_and_consent_asked_again(string content, string problem)
@@ -119,6 +120,8 @@ public class ConsentTests : IDisposable
         var error = Log.Sink.RecentLines().Single(l => l.Level == LogLevel.Error).Text;
         Assert.Contains(ConsentFile, error);
         Assert.Contains(problem, error);
+        Assert.DoesNotContain("LineNumber", error);
+        Assert.DoesNotContain("BytePositionInLine", error);
         Update(Request(DebugGeography.EEA));
         Assert.Equal(ConsentStatus.Required, ConsentInformation.ConsentStatus);
         Assert.Equal(content, File.ReadAllText(ConsentFile));

@@ -21,6 +21,8 @@ internal sealed class FaultyFileSystem : IStoreFileSystem
     public List<WriteStep> StepsRun { get; } = new();
 
     public bool Exists(string path) { Alive(); return _disk.Exists(path); }
+    public FileKind Kind(string path) { Alive(); return _disk.Kind(path); }
+    public string LinkTarget(string path) { Alive(); return _disk.LinkTarget(path); }
     public byte[] ReadAll(string path) { Alive(); return _disk.ReadAll(path); }
     public void CreateDirectory(string path) { Alive(); _disk.CreateDirectory(path); }
     public void Move(string from, string to) { Alive(); _disk.Move(from, to); }

@@ -7,13 +7,14 @@ namespace Compline.Game.Tests.Ads;
 public class AdControllerTests
 {
     [Fact]
-    public void An_interstitial_not_ready_returns_false_logs_an_error_and_reloads_a_second_later()
+    public void An_interstitial_not_ready_returns_false_logs_it_as_routine_and_reloads_a_second_later()
     {
         using var w = new AdWorld();
         w.Host.Frame();
         Assert.Null(w.Controller.interstitialAd);
         Assert.False(w.Controller.ShowInterstitialAd());
-        Assert.Contains(Log.Sink.RecentLines(), l => l.Level == LogLevel.Error && l.Text == "Interstitial ad is not ready yet.");
+        Assert.Contains(Log.Sink.RecentLines(), l => l.Level == LogLevel.Info && l.Text == "Interstitial ad is not ready yet.");
+        Assert.DoesNotContain(Log.Sink.RecentLines(), l => l.Level == LogLevel.Error);
         Assert.Equal(1, w.Count("Loading the interstitial ad."));
         w.Host.Seconds(0.9);
         Assert.Equal(1, w.Sim.LoadCount(AdFormat.Interstitial));

@@ -94,6 +94,10 @@ public class AutoplayBotTests : IDisposable
     [InlineData("wait x", "bot.walk:1: 'x' is not seconds")]
     [InlineData("goto A near 2", "bot.walk:1: expected 'goto A [within N]'")]
     [InlineData("# c\nkey Nope", "bot.walk:2: unknown key 'Nope'")]
+    [InlineData("wait 1 then look", "bot.walk:1: 'then look' after the step; expected 'wait S'")]
+    [InlineData("look Door now", "bot.walk:1: 'now' after the step; expected 'look PATH'")]
+    [InlineData("hold W 2 3", "bot.walk:1: '3' after the step; expected 'hold NAME S'")]
+    [InlineData("press Go timeout 2 more", "bot.walk:1: expected 'press Go [timeout N]'")]
     public void Bad_walkthrough_lines_name_file_line_and_problem(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => Walkthrough.Parse(text, "bot.walk"));

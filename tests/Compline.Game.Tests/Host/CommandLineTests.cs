@@ -11,11 +11,26 @@ public class CommandLineTests
     [InlineData("--set Mode", "--set 'Mode': expected KEY=VALUE")]
     [InlineData("--set Mode=two", "--set Mode: 'two' is not an integer")]
     [InlineData("--screenshot a.png", "--screenshot and --at go in pairs")]
-    [InlineData("--headless --dt 0", "--dt 0: must be above 0")]
+    [InlineData("--headless --dt 0", "--dt 0: must be from 0.001 to 0.1 seconds")]
+    [InlineData("--headless --dt 1E-30", "--dt 1E-30: must be from 0.001")]
     [InlineData("--seconds -1", "--seconds must be 0 or more")]
     public void Wrong_options_are_refused_with_the_problem_named(string args, string fragment)
     {
         var o = CommandLine.Parse(args.Split(' '), out var errors, out _);
+        Assert.Null(o);
+        Assert.Contains(errors, e => e.Contains(fragment));
+    }
+
+    [Theory]
+    [InlineData("--prefs", "", "--prefs: expected a file path, got an empty one")]
+    [InlineData("--prefs", "/", "--prefs '/': names a folder")]
+    [InlineData("--settings", "", "--settings: expected a file path")]
+    [InlineData("--settings", "/", "--settings '/': names a folder")]
+    [InlineData("--prefs", "/tmp", "--prefs '/tmp': is a directory")]
+    [InlineData("--settings", "/proc/self/fd/0/", "names a folder")]
+    public void Store_paths_that_cannot_be_a_file_are_refused_with_the_problem_named(string option, string value, string fragment)
+    {
+        var o = CommandLine.Parse(["--headless", option, value], out var errors, out _);
         Assert.Null(o);
         Assert.Contains(errors, e => e.Contains(fragment));
     }
