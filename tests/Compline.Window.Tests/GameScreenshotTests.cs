@@ -175,6 +175,8 @@ public sealed class GameScreenshotTests
     static readonly Dictionary<int, (string Name, Func<bool> Moment)> KeyMoments = new()
     {
         [15] = ("level16-gate", () => LevelObject(15, "Gate")?.GetComponent<Animator>()?.GetBool("mainDoor") == true),
+        // The policeman's scene: a moment in, he is sitting up in the opened coffin.
+        [16] = ("level17-coffin", () => LevelObject(16, "Coffin/Policeman")?.GetComponent<Animator>()?.GetBool("getUp") == true),
     };
 
     static GameObject? LevelObject(int activity, string path) =>
@@ -182,6 +184,7 @@ public sealed class GameScreenshotTests
 
     [WindowTheory]
     [InlineData(15)]
+    [InlineData(16)]
     public void The_bot_wins_a_second_mode_level_and_its_key_moment_shows(int activity)
     {
         var (name, moment) = KeyMoments[activity];
@@ -193,7 +196,7 @@ public sealed class GameScreenshotTests
             var win = GameManager.instance!.winPanel;
             PlayUntil(rt, () => moment() || bot.Failure is not null || win.activeSelf, 150, $"the key moment of {name}");
             Assert.Null(bot.Failure);
-            PlayFor(rt, 0.8);
+            PlayFor(rt, activity == 16 ? 2.5 : 0.8);
             Shot(name);
             PlayUntil(rt, () => win.activeSelf || bot.Failure is not null, 150, "the win panel");
             Assert.Null(bot.Failure);

@@ -197,6 +197,11 @@ w("    children:")
 w("      - name: Controls")
 w("        components:")
 w(f"          - {rt((0,0),(1,1))}")
+# Touch-only widgets are drawn only while a touch screen is in use (keys, mouse and pads get
+# the crosshair's prompts instead).
+w("          - type: TouchLayer")
+w("            Joystick: {ref: Canvas/Controls/MoveJoystick}")
+w("            TouchOnly: [" + ", ".join(f"{{ref: Canvas/Controls/{n}}}" for n in ("MoveJoystick", "Interactionbtn", "UseBtn", "Throwbtn", "CutBtn", "MagicalSpell")) + "]")
 w("        children:")
 w("          - name: TouchField")
 w("            components:")
@@ -240,6 +245,11 @@ w('              - {type: Text, text: "", fontSize: 26, alignment: MiddleCenter,
 w("              - type: ObjectiveLine")
 w("              - type: TimeLineText")
 w("                ShowText: {ref: Canvas/Controls/Objective}")
+# The aim at the centre of the view, and the keys of what can be done now beneath it.
+w("          - name: Crosshair")
+w("            components:")
+w(f"              - {rt((0.5,0.5),(0.5,0.5))}")
+w("              - type: Crosshair")
 for name, y, size, col in (("infoText", -170, 44, "#E6DFD3"), ("warningText", -230, 36, "#D9A441")):
     w(f"      - name: {name}")
     w(f"        components:")

@@ -65,6 +65,7 @@ public sealed partial class DesktopSettings
                 case nameof(EffectsVolume): s.EffectsVolume = (float)ReadNumber(ref reader, key, 1, 0, 1, false, Warn); break;
                 case nameof(FrameCap): s.FrameCap = (int)ReadNumber(ref reader, key, 0, 0, MaxFrameCap, true, Warn); break;
                 case nameof(WindowWidth): s.WindowWidth = (int)ReadNumber(ref reader, key, DefaultWindowWidth, MinWindowWidth, MaxWindowSize, true, Warn); break;
+                case nameof(Bindings): ReadBindings(ref reader, s.Bindings, Warn); break;
                 case nameof(WindowHeight): s.WindowHeight = (int)ReadNumber(ref reader, key, DefaultWindowHeight, MinWindowHeight, MaxWindowSize, true, Warn); break;
                 default:
                     using (var doc = JsonDocument.ParseValue(ref reader))
@@ -80,6 +81,28 @@ public sealed partial class DesktopSettings
         // Anything after the closing brace is a syntax error the reader reports here.
         reader.Read();
         return new ParseResult(s, warnings);
+    }
+
+    // An object of action to key name; an entry that is not a string is dropped with a warning.
+    static void ReadBindings(ref Utf8JsonReader reader, Dictionary<string, string> into, Action<string> warn)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            warn("Bindings must be an object of action names to key names; using the default keys");
+            reader.Skip();
+            return;
+        }
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var action = reader.GetString()!;
+            reader.Read();
+            if (reader.TokenType == JsonTokenType.String) into[action] = reader.GetString()!;
+            else
+            {
+                warn($"Bindings.{action} must be a key name; using its default key");
+                reader.Skip();
+            }
+        }
     }
 
     static bool ReadBool(ref Utf8JsonReader reader, string key, bool fallback, Action<string> warn)
@@ -133,6 +156,12 @@ public sealed partial class DesktopSettings
             w.WriteNumber(nameof(FrameCap), FrameCap);
             w.WriteNumber(nameof(WindowWidth), WindowWidth);
             w.WriteNumber(nameof(WindowHeight), WindowHeight);
+            if (Bindings.Count > 0)
+            {
+                w.WriteStartObject(nameof(Bindings));
+                foreach (var (action, key) in Bindings.OrderBy(b => b.Key, StringComparer.Ordinal)) w.WriteString(action, key);
+                w.WriteEndObject();
+            }
             foreach (var (k, v) in _unknown)
             {
                 w.WritePropertyName(k);

@@ -40,6 +40,9 @@ public sealed partial class DesktopSettings
     /// <summary>Factor on the pad's calibrated turning speed.</summary>
     public float GamepadSensitivity { get => _gamepadSensitivity; set => _gamepadSensitivity = ClampSensitivity(value); }
 
+    /// <summary>Key bindings chosen by the player: action name to key name (as input scripts name keys). Actions not listed keep the game's defaults.</summary>
+    public Dictionary<string, string> Bindings { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Damps the flicker and flash effects for players sensitive to them.</summary>
     public bool ReduceFlashing { get; set; }
 

@@ -1,11 +1,13 @@
 // The desktop's keys for the on-screen interaction buttons, one per runtime (the player's
-// interaction ray creates it). In the input phase, after the UI has routed the pointer:
-//   E                              the action button (Interactionbtn)
-//   F, or a left click while the   the use button (UseBtn)
-//     cursor is locked
-//   G                              the throw button (Throwbtn): drop the held item
-//   C                              the cut button (CutBtn): one cutting step a press,
+// interaction ray creates it). In the input phase, after the UI has routed the pointer (keys
+// as bound, see KeyBindings; pad buttons fixed):
+//   Act (E, pad X)                 the action button (Interactionbtn)
+//   Use (F, pad RB), or a left     the use button (UseBtn)
+//     click while the cursor is locked
+//   Throw (G, pad Y)               the throw button (Throwbtn): drop the held item
+//   Cut (C, pad LB)                the cut button (CutBtn): one cutting step a press,
 //                                  8 steps a second while held
+//   Hint (H)                       the hint trail button (trailBtn)
 //   right mouse button ("Fire2")   held with a digit: door and drawer labels 10 to 19
 // A key presses its button only while the button is shown (active in the hierarchy, so not
 // while its control layer is hidden) and interactable, and not while the pause panel is up
@@ -37,16 +39,18 @@ public sealed class InteractionKeys : IEngineSystem
             _cutHeld = false;
             return;
         }
-        if (input.GetKeyDown(Key.E)) Press(gm.Interactionbtn);
+        if (KeyBindings.Pressed(input, BindableAction.Act)) Press(gm.Interactionbtn);
         bool lockedClick = input.CursorLock == CursorLockMode.Locked && input.GetMouseButtonDown(0);
-        if (input.GetKeyDown(Key.F) || lockedClick) Press(gm.UseBtn);
-        if (input.GetKeyDown(Key.G)) Press(gm.Throwbtn);
+        if (KeyBindings.Pressed(input, BindableAction.Use) || lockedClick) Press(gm.UseBtn);
+        if (KeyBindings.Pressed(input, BindableAction.Throw)) Press(gm.Throwbtn);
+        if (KeyBindings.Pressed(input, BindableAction.Hint) && gm.trailBtn != null) Press(gm.trailBtn.GetComponent<Button>());
         Cut(input, gm.CutBtn);
     }
 
     void Cut(InputState input, Button? cut)
     {
-        if (!input.GetKey(Key.C) || !Pressable(cut))
+        bool held = KeyBindings.Held(input, BindableAction.Cut) || KeyBindings.Of(BindableAction.Cut).Pad is { } pad && input.GetGamepadButton(pad);
+        if (!held || !Pressable(cut))
         {
             _cutHeld = false;
             return;

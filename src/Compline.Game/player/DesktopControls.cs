@@ -1,7 +1,7 @@
 // The desktop's side of the player's controls, one per runtime (created by the player's
 // components): the cursor lock, Escape and window focus. In the input phase, after the UI
 // has routed the pointer:
-//   - Escape (or the gamepad's east or start button) frees the cursor, then presses the
+//   - Escape or the Pause binding (or the gamepad's east or start button) frees the cursor, then presses the
 //     cutscene skip button while one is shown, else closes the pause panel while it is
 //     open, else opens it;
 //   - losing the window's focus frees the cursor and opens the pause panel;
@@ -65,7 +65,8 @@ public sealed partial class DesktopControls : IEngineSystem
         }
         if (input.PointerConsumed) return;
         if (input.GetMouseButtonDown(0)) _pressInPlayArea = UnderPointerIsPlayArea();
-        if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East) || input.GetGamepadButtonDown(GamepadButton.Start))
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(KeyBindings.Get(BindableAction.Pause))
+            || input.GetGamepadButtonDown(GamepadButton.East) || input.GetGamepadButtonDown(GamepadButton.Start))
         {
             Release(input);
             MenuAction();

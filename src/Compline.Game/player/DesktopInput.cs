@@ -8,11 +8,12 @@ public static class DesktopInput
     /// <summary>Stick deflection below this reads as centred (pads rarely rest at exactly zero).</summary>
     public const float StickDeadZone = 0.2f;
 
-    /// <summary>W/A/S/D and the arrow keys as a direction; a diagonal has length 1 like the joystick's.</summary>
+    /// <summary>The walking keys as bound (W/A/S/D by default) and the arrow keys as a direction; a diagonal has length 1 like the joystick's.</summary>
     public static Vector2 Keys(InputState input)
     {
-        float x = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
-        float y = (input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f);
+        bool K(BindableAction a, Key arrow) => KeyBindings.Held(input, a) || input.GetKey(arrow);
+        float x = (K(BindableAction.Right, Key.Right) ? 1f : 0f) - (K(BindableAction.Left, Key.Left) ? 1f : 0f);
+        float y = (K(BindableAction.Forward, Key.Up) ? 1f : 0f) - (K(BindableAction.Back, Key.Down) ? 1f : 0f);
         var v = new Vector2(x, y);
         return x != 0f && y != 0f ? v * (1f / MathF.Sqrt(2f)) : v;
     }

@@ -3,7 +3,7 @@
 // input and takes a jump request; every physics step it checks the ground, pushes the body
 // toward the camera's heading at the target speed, jumps, holds the body to the ground and
 // lets it come to rest (see the Physics partial). Its input is runAxis and
-// mouseLook.lookAxis, written every frame by MyScript, and the virtual button "Jump".
+// mouseLook.lookAxis, written every frame by MyScript, and the jump binding.
 // Switching the component off stops both steps; the body keeps what physics gives it.
 namespace Compline.Game;
 
@@ -46,7 +46,8 @@ public partial class RigidbodyFirstPersonController : Component
     {
         RotateView();
         // Keys and pads jump only while the on-screen controls are up, like the rest of their input.
-        if (Input.GetButtonDown("Jump") && !m_Jump && DesktopControls.ControlsActive) m_Jump = true;
+        // The jump key is the player's binding (Space by default) or the pad's south button.
+        if (KeyBindings.Pressed(Runtime.Current.Input, BindableAction.Jump) && !m_Jump && DesktopControls.ControlsActive) m_Jump = true;
     }
 
     void RotateView()
