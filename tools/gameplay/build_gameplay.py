@@ -140,6 +140,7 @@ SLOTS = ["NunRunningTimeLine", "NunAttackTimeLine", "NunAttackInTheJail", "Level
 FILLED = {}
 FILLED[5] = "TabootTimeLine"        # level 7: the coffin opens
 FILLED[6] = "FindTabootTimeLine"    # level 7's opening
+FILLED[7] = "NunTrapTML"            # level 8: the first noise
 w("        Custscens:")
 for k, slot in enumerate(SLOTS): w(f"          - {FILLED.get(k, '~')}    # {k} {slot}")
 w("  - name: Environment")
