@@ -143,6 +143,7 @@ FILLED = {}
 FILLED[5] = "TabootTimeLine"        # level 7: the coffin opens
 FILLED[6] = "FindTabootTimeLine"    # level 7's opening
 FILLED[7] = "NunTrapTML"            # level 8: the first noise
+FILLED[8] = "NunTrapActivity"       # level 9: the cell shuts on her
 w("        Custscens:")
 TIMELINES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "timelines")
 for k, slot in enumerate(SLOTS):
