@@ -83,7 +83,11 @@ public partial class GameManager : Component
         AwakeConnectivity();
     }
 
-    protected override void Start() => StartLevel();
+    protected override void Start()
+    {
+        StartLevelClock();
+        StartLevel();
+    }
 
     protected override void Update() => CheckConnectivity();
 
