@@ -140,6 +140,7 @@ SLOTS = ["NunRunningTimeLine", "NunAttackTimeLine", "NunAttackInTheJail", "Level
          "FindTabootTimeLine", "NunTrapTML", "NunTrapActivity", "FriendInThejail", "Activity11StartingTimeLine", "Acitvity18MagicSpellTimeLine"]
 # The filled slots: slot number -> timeline asset (content/timelines/NAME.timeline.yaml).
 FILLED = {}
+FILLED[0] = "NunRunningTimeLine"    # level 10's opening
 FILLED[5] = "TabootTimeLine"        # level 7: the coffin opens
 FILLED[6] = "FindTabootTimeLine"    # level 7's opening
 FILLED[7] = "NunTrapTML"            # level 8: the first noise
