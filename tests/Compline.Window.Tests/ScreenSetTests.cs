@@ -5,6 +5,7 @@
 // views look along the longest clear line from the room's anchor.
 using System.Numerics;
 using Compline.Engine;
+using Compline.Engine.Services;
 using Compline.Game;
 
 namespace Compline.Window.Tests;
@@ -139,6 +140,20 @@ public sealed class ScreenSetTests
         finally { rt.Shutdown(); }
     }
 
+    // Lets the stand-in dialogs and ads that a screen brings up come and be answered (the ad closed
+    // once it can be, the rate prompt put off, as a player would; consent is not asked here), so the picture shows the screen itself.
+    static void Settle(Runtime rt, double atLeast)
+    {
+        GameRun.PlayFor(rt, atLeast);
+        double quietSince = rt.Clock.UnscaledTime;
+        GameRun.PlayUntil(rt, () =>
+        {
+            if (RateDialog.Showing is { } rate) { rate.Press(RateDialogResult.Remind); quietSince = rt.Clock.UnscaledTime; }
+            if (AdSimulation.Current.Showing is not null) { if (AdSimulation.Current.CloseButtonVisible) AdSimulation.Current.CloseShowing(); quietSince = rt.Clock.UnscaledTime; }
+            return rt.Clock.UnscaledTime - quietSince > 0.8;
+        }, 20, "the dialogs answered");
+    }
+
     [WindowFact]
     public void Every_front_end_screen()
     {
@@ -150,14 +165,14 @@ public sealed class ScreenSetTests
             foreach (var scene in new[] { GameManager.MainMenuScene, "GameModes", "LevelSelection" })
             {
                 rt.Scenes.LoadNow(scene);
-                GameRun.PlayFor(rt, 1.2);
+                Settle(rt, 1.2);
                 Assert.Equal(scene, rt.Scenes.ActiveScene.name);
                 GameRun.Shot(_w, $"front-{scene}");
             }
             rt.Scenes.LoadNow(GameManager.MainMenuScene);
-            GameRun.PlayFor(rt, 0.8);
+            Settle(rt, 0.8);
             rt.Scenes.ActiveScene.AllObjects().First(o => o.Name == "OpenSettings" && o.activeInHierarchy).GetComponent<Button>()!.onClick.Invoke();
-            GameRun.PlayFor(rt, 0.6);
+            Settle(rt, 0.6);
             GameRun.Shot(_w, "front-settings");
             Assert.Empty(Log.Sink.Exceptions);
         }
@@ -167,14 +182,16 @@ public sealed class ScreenSetTests
         var lvl = GameRun.Start(_w, GameManager.GamePlayScene, 0);
         try
         {
-            GameRun.PlayFor(lvl, 4.5);
+            Settle(lvl, 4.5);
             var gm = GameManager.instance!;
             gm.PauseGame();
-            GameRun.PlayFor(lvl, 0.8);
+            Settle(lvl, 0.8);
+            Assert.True(gm.pausePanel.activeInHierarchy);
             GameRun.Shot(_w, "front-pause");
             gm.ResumeGame();
             gm.GameOver();
-            GameRun.PlayFor(lvl, 0.8);
+            Settle(lvl, 0.8);
+            Assert.True(gm.losePanel.activeInHierarchy);
             GameRun.Shot(_w, "front-lose");
         }
         finally { lvl.Shutdown(); }
