@@ -3,6 +3,7 @@
 # Levels themselves are written by hand in content/levels/activityNN.yaml; nothing here is
 # particular to one level. CI runs this again and fails when the checked-in scene differs.
 # Usage: python3 tools/gameplay/build_gameplay.py content/scenes/GamePlay.yaml
+import os
 import sys
 out = []
 w = out.append
@@ -85,7 +86,7 @@ fields = {
  "throwBtn": "Canvas/Controls/Throwbtn", "Controls": "Canvas/Controls", "winPanel": "Canvas/winPanel",
  "losePanel": "Canvas/losePanel", "pausePanel": "Canvas/pausePanel", "SkipPanel": "Canvas/SkipPanel", "loading": "Canvas/loading",
  "infoText": "Canvas/infoText", "sliderBar": "Canvas/loading/sliderBar", "warningText": "Canvas/warningText",
- "blood_Image": "Canvas/blood_Image", "MissionCompletedText": "Canvas/winPanel/MissionCompletedText",
+ "blood_Image": "Canvas/blood_Image", "MissionCompletedText": "Canvas/winPanel/MissionCompletedText", "WinTimeText": "Canvas/winPanel/WinTimeText",
  "MissionFailedText": "Canvas/losePanel/MissionFailedText", "CutBtn": "Canvas/Controls/CutBtn",
  "ChainSawSlider": "Canvas/ChainSawSlider", "Environment": "Environment", "rewardedVid": "Canvas/rewardedVid",
  "AddsAvl": "Canvas/AddsAvl", "PlayerRagdoll": "PlayerRagdoll", "MainCamera": "Player/Camera", "playerHands": "Player/Camera/Hands", "warningPanel": "Canvas/warningPanel", "NuneSlider": "Canvas/NuneSlider", "trailBtn": "Canvas/trailBtn",
@@ -127,16 +128,23 @@ w("        playableDirector: {ref: TimelineManager}")
 w("        Player: {ref: Player}")
 w("        CutscenesHideObjects: [{ref: Canvas/Controls}]")
 w("        CutscenesShowObject: [{ref: Canvas/Letterbox}]")
-# One slot per Cutscene value, in its order (slot i plays for value i); ~ is a slot no level
-# has filled yet. A level's own opening is not a slot: its TimelineController plays it.
+# One slot per Cutscene value, in its order (slot i plays for value i). A slot is filled by the
+# timeline named after it (content/timelines/<slot>.timeline.yaml) once that file exists; ~ is a
+# slot no level has filled yet. A level's own opening is not a slot: its TimelineController plays it.
 SLOTS = ["NunRunningTimeLine", "NunAttackTimeLine", "NunAttackInTheJail", "Level6StartTML", "FollowTheNunTML", "TabootTimeLine",
          "FindTabootTimeLine", "NunTrapTML", "NunTrapActivity", "FriendInThejail", "Activity11StartingTimeLine", "Acitvity18MagicSpellTimeLine"]
 # The filled slots: slot number -> timeline asset (content/timelines/NAME.timeline.yaml).
 FILLED = {}
 FILLED[5] = "TabootTimeLine"        # level 7: the coffin opens
 FILLED[6] = "FindTabootTimeLine"    # level 7's opening
+FILLED[7] = "NunTrapTML"            # level 8: the first noise
+FILLED[8] = "NunTrapActivity"       # level 9: the cell shuts on her
 w("        Custscens:")
-for k, slot in enumerate(SLOTS): w(f"          - {FILLED.get(k, '~')}    # {k} {slot}")
+TIMELINES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "timelines")
+for k, slot in enumerate(SLOTS):
+    # A slot named in FILLED, or one whose own timeline file exists.
+    name = FILLED.get(k) or (slot if os.path.exists(os.path.join(TIMELINES, slot + ".timeline.yaml")) else "~")
+    w(f"          - {name}    # {k} {slot}")
 w("  - name: Environment")
 w("    active: false")
 w("    children:")
@@ -326,7 +334,13 @@ w("        components:")
 w("          - {type: RectTransform, anchorMin: [1, 0], anchorMax: [1, 0], anchoredPosition: [-170, 60], sizeDelta: [260, 80]}")
 w("        overrides:")
 w('          Text: {Text: {text: "SKIP  (Esc)", fontSize: 32}}')
-panel(6, "winPanel", "YOU ESCAPED", "Level complete", [("Next", "NEXT LEVEL", "Next"), ("Restart", "PLAY AGAIN", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], textfield="MissionCompletedText")
+def win_time(ind):
+    p = " " * ind
+    w(f"{p}- name: WinTimeText")
+    w(f"{p}  components:")
+    w(f"{p}    - {rt((0.5,0.5),(0.5,0.5),(0,40),(1400,60))}")
+    w(f"{p}    - {text('', 34, color='#D9A441')}")
+panel(6, "winPanel", "YOU ESCAPED", "Level complete", [("Next", "NEXT LEVEL", "Next"), ("Restart", "PLAY AGAIN", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], textfield="MissionCompletedText", extra=win_time)
 panel(6, "losePanel", "SHE FOUND YOU", "Level failed", [("Restart", "TRY AGAIN", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], textfield="MissionFailedText")
 def controls_list(ind):
     p = " " * ind
