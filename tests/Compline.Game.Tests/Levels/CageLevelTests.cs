@@ -65,7 +65,7 @@ public class CageLevelTests : IDisposable
     public void The_rattling_tins_in_the_cellar_hall_call_her_chasing_onto_the_player()
     {
         // Down in the cellar hall by the patch when she wakes (early here), then into it.
-        var bot = Play("press SkipBtn timeout 6\nwait 0.5\ngoto " + Level + "Way/W0 within 0.6\ngoto " + Level + "Way/W1 within 0.8\nwaitactive Nun timeout 60\ngoto " + Level + "NoiseTrap within 0.3\nstand 10");
+        var bot = Play("press SkipBtn timeout 6\nwait 0.5\ngoto " + Level + "Way/W0 within 0.6\ngoto " + Level + "Way/W2 within 0.8\nwaitactive Nun timeout 60\ngoto " + Level + "NoiseTrap within 0.3\nstand 10");
         Find("Countdown").GetComponent<MyTimer>()!.textCount = 12;
         var gm = GameManager.instance!;
         var nun = gm.Nun.GetComponent<EnemySightNew>()!;
