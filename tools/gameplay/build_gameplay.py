@@ -3,6 +3,7 @@
 # Levels themselves are written by hand in content/levels/activityNN.yaml; nothing here is
 # particular to one level. CI runs this again and fails when the checked-in scene differs.
 # Usage: python3 tools/gameplay/build_gameplay.py content/scenes/GamePlay.yaml
+import os
 import sys
 out = []
 w = out.append
@@ -127,16 +128,22 @@ w("        playableDirector: {ref: TimelineManager}")
 w("        Player: {ref: Player}")
 w("        CutscenesHideObjects: [{ref: Canvas/Controls}]")
 w("        CutscenesShowObject: [{ref: Canvas/Letterbox}]")
-# One slot per Cutscene value, in its order (slot i plays for value i); ~ is a slot no level
-# has filled yet. A level's own opening is not a slot: its TimelineController plays it.
+# One slot per Cutscene value, in its order (slot i plays for value i). A slot is filled by the
+# timeline named after it (content/timelines/<slot>.timeline.yaml) once that file exists; ~ is a
+# slot no level has filled yet. A level's own opening is not a slot: its TimelineController plays it.
 SLOTS = ["NunRunningTimeLine", "NunAttackTimeLine", "NunAttackInTheJail", "Level6StartTML", "FollowTheNunTML", "TabootTimeLine",
          "FindTabootTimeLine", "NunTrapTML", "NunTrapActivity", "FriendInThejail", "Activity11StartingTimeLine", "Acitvity18MagicSpellTimeLine"]
 # The filled slots: slot number -> timeline asset (content/timelines/NAME.timeline.yaml).
 FILLED = {}
 FILLED[5] = "TabootTimeLine"        # level 7: the coffin opens
 FILLED[6] = "FindTabootTimeLine"    # level 7's opening
+FILLED[7] = "NunTrapTML"            # level 8: the first noise
 w("        Custscens:")
-for k, slot in enumerate(SLOTS): w(f"          - {FILLED.get(k, '~')}    # {k} {slot}")
+TIMELINES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "timelines")
+for k, slot in enumerate(SLOTS):
+    # A slot named in FILLED, or one whose own timeline file exists.
+    name = FILLED.get(k) or (slot if os.path.exists(os.path.join(TIMELINES, slot + ".timeline.yaml")) else "~")
+    w(f"          - {name}    # {k} {slot}")
 w("  - name: Environment")
 w("    active: false")
 w("    children:")

@@ -136,10 +136,12 @@ class Obj:
         props = self._props()
         comps = [flow(c) for c in self.components]
         ovs = [f"{key(k)}: {flow(v)}" for k, v in self.overrides.items()]
+        # On a prefab instance, components are new ones added to its root.
+        ckey = "add" if self.prefab else "components"
         if not self.children:
             body = ", ".join(props)
             if comps:
-                body += ", components: [" + ", ".join(comps) + "]"
+                body += f", {ckey}: [" + ", ".join(comps) + "]"
             if ovs:
                 body += ", overrides: {" + ", ".join(ovs) + "}"
             out.append(f"{pad}- {{{body}}}")
@@ -148,7 +150,7 @@ class Obj:
         for p in props[1:]:
             out.append(f"{pad}  {p}")
         if comps:
-            out.append(f"{pad}  components:")
+            out.append(f"{pad}  {ckey}:")
             for c in comps:
                 out.append(f"{pad}    - {c}")
         if ovs:
@@ -385,9 +387,12 @@ def build():
     cel = hs.group("Cellar", comment="Cellar: stone, 2.8 m high under the ground floor.")
     cw = cel.group("Walls")
     # The outer walls rise to the ground floor's top, so above the garden they are the plinth.
-    for nm, run in [("CellarSouth", Run("x", Z0, X0 - E, X1 + E, "-z")), ("CellarNorth", Run("x", Z1, X0 - E, X1 + E, "+z")),
+    for nm, run in [("CellarSouth", Run("x", Z0, X0 - E, X1 + E, "-z")),
                     ("CellarWest", Run("z", X0, Z0 + E, Z1 - E, "-x")), ("CellarEast", Run("z", X1, Z0 + E, Z1 - E, "+x"))]:
         build_wall(cw, nm, run, yc, T_OUT, CELLAR_WALL, height=STOREY)
+    # The north wall has the (sealed) way into the tunnel in the wine cellar: see build_tunnel.
+    build_wall(cw, "CellarNorth", Run("x", Z1, X0 - E, X1 + E, "+z"), yc, T_OUT, CELLAR_WALL,
+               [(TUNNEL_X, "door", "TunnelAnchor")], height=STOREY)
     build_wall(cw, "WineCellarWall", Run("z", XW, Z0, Z1, "-x"), yc, T_IN, CELLAR_WALL,
                [(11.9, "door", "WineCellarDoorAnchor")])
     build_wall(cw, "JailWall", Run("z", XE, Z0, Z1, "+x"), yc, T_IN, CELLAR_WALL,
@@ -712,6 +717,8 @@ def build():
           overrides={"Cord": {"position": [0, 0.25, 0], "scale": [0.012, 0.4, 0.012]}})
     place(lamps, "BackDoorLantern", "HouseWallLantern", -1.0, 1.9, Z1 + E + 0.25, 0)
 
+    build_escape_fixtures(shell, outer, lower, inner, anchors)
+
     # ---------------------------------------------------------------- anchors
     doors = anchors.group("Doors", comment=(
         "Every door opening, at the bottom centre of the opening. Local X runs along the wall\n"
@@ -728,6 +735,7 @@ def build():
         ("Cell1DoorAnchor", XB, yc, cells[0], 90), ("Cell2DoorAnchor", XB, yc, cells[1], 90),
         ("Cell3DoorAnchor", XB, yc, cells[2], 90),
         ("ShedDoorAnchor", -15.5, GROUND + 0.1, 15.5 - 1.19, 0), ("FrontGateAnchor", 0, GROUND, -20, 180),
+        ("TunnelAnchor", TUNNEL_X, yc, Z1, 0),
     ]:
         doors.add(Obj(nm, pos=(x, y, z), rot=(0, a, 0)))
     items = anchors.group("Items", comment="Spots for key items and props: on a surface, or on the floor where a crate goes.")
@@ -740,7 +748,8 @@ def build():
         ("AtticChest", -4.2, y2 + 0.8, 9.6), ("CellarTable", 1.6, yc + 0.79, 9.2),
         ("WineCellarBarrel", OW + 0.33, yc + 0.92, 3.65), ("Cell3Floor", 5.6, yc, cells[2]),
         ("ShedWorkbench", -15.5, GROUND + 0.9, 15.5 + 0.8), ("GraveyardGrave", 14.3, GROUND, 15.0),
-        ("PumpkinPatch", -8.5, GROUND + 0.1, -10.5),
+        ("PumpkinPatch", -8.5, GROUND + 0.1, -10.5), ("ChapelLectern", LECTERN[0], 1.12, LECTERN[1]),
+        ("AboveAltar", OW + 0.55, 2.0, 9.6),
     ] + cupboard_spots:
         items.add(Obj(nm, pos=(x, y, z)))
     rooms_a = anchors.group("Rooms", comment=(
@@ -777,9 +786,78 @@ def build():
     anchors.add(Obj("PlayerSpawn", pos=(0, 0, 3.6), comment="Where the player starts: inside the front door, facing into the hall."))
     anchors.add(Obj("NunSpawn", pos=(-5.6, 0, 11.6), rot=(0, 90, 0), comment="The nun waits in the chapel..."))
     anchors.add(Obj("NunCellSpawn", pos=(5.5, yc, cells[2]), rot=(0, -90, 0), comment="...or locked in the last cell."))
+    beyond = anchors.group("Beyond", comment=(
+        "Floor spots past the ways a level opens (the sealed tunnel, the locked gate): not reached\n"
+        "from the hall until a level opens the way."))
+    for nm, x, y, z in [("Tunnel", TUNNEL_X, yc, 17.0), ("TunnelEnd", TUNNEL_X, yc, HATCH_Z), ("GateLane", 0, GROUND, -22.5)]:
+        beyond.add(Obj(nm, pos=(x, y, z)))
+    anchors.add(Obj("HatchTop", pos=(TUNNEL_X, GROUND + 0.9, HATCH_Z), comment=(
+        "Above the tunnel's hatch, beyond the north garden wall: where a player climbing out stands.")))
+    anchors.add(Obj("GateEscapeZone", pos=(0, GROUND, -21.6), scale=(3.4, 2.5, 1.6), comment=(
+        "On the lane just outside the front gate: a level that escapes through the gate wins here.")))
     anchors.add(Obj("EscapeZone", pos=(0, GROUND, -0.6), scale=(3.0, 2.5, 1.2),
                     comment="Just outside the front door, past the porch steps: a level's escape trigger goes here."))
     return house
+
+
+# -- fixtures of the escape levels ----------------------------------------------------------
+# The lane outside the front gate, the chapel's lectern, and the tunnel from the wine cellar
+# under the garden to a hatch beyond the north garden wall. The tunnel's way in is sealed by a
+# plain wall panel (TunnelSeal, a nav obstacle so the bake always has the tunnel); a level that
+# uses the tunnel switches the seal off and puts its breakable wall there.
+TUNNEL_X = -4.4          # the tunnel's centre line (the opening in the wine cellar's north wall)
+TUNNEL_W = 1.4
+HATCH_Z = 22.0           # the hatch, beyond the garden wall (z = 20)
+TUNNEL_END = HATCH_Z + 0.8
+LECTERN = (-6.3, 11.3)   # on the chapel floor, beside the altar
+
+
+def build_escape_fixtures(shell, outer, lower, inner, anchors):
+    yc = -STOREY
+    E = T_OUT / 2
+    tun = shell.group("Tunnel", comment=(
+        "An old tunnel from the wine cellar, under the garden and its north wall, to a hatch in\n"
+        "the field beyond. Its floor is the cellar's; its roof the garden's ground."))
+    x0, x1 = TUNNEL_X - TUNNEL_W / 2, TUNNEL_X + TUNNEL_W / 2
+    z0 = Z1 + E
+    top = GROUND - 0.5          # underside of the ground slab
+    h = top - yc
+    floor(tun, "TunnelFloor", x0 - 0.3, x1 + 0.3, z0, TUNNEL_END + 0.3, yc, CELLAR_FLOOR, 0.2)
+    for nm, x in [("TunnelWallWest", x0 - 0.15), ("TunnelWallEast", x1 + 0.15)]:
+        tun.add(Obj(nm, "HouseWall", (x, yc, (z0 + TUNNEL_END) / 2), (0, 90, 0), (TUNNEL_END - z0, h, 0.3),
+                    overrides=mesh_mat(tiled(CELLAR_WALL, TUNNEL_END - z0, h))))
+    tun.add(Obj("TunnelWallEnd", "HouseWall", (TUNNEL_X, yc, TUNNEL_END + 0.15), None, (TUNNEL_W + 0.6, h + 0.5, 0.3),
+                overrides=mesh_mat(tiled(CELLAR_WALL, TUNNEL_W, h))))
+    # Above the doorway the cellar's outer wall rises 0.2 m higher than a storey's doorway piece.
+    slab_box(tun, "TunnelHeader", TUNNEL_X - 0.5, TUNNEL_X + 0.5, yc + ROOM_H, 0.0, Z1 - E, Z1 + E, CELLAR_WALL)
+    tun.add(Obj("TunnelSeal", "HouseWall", (TUNNEL_X, yc, Z1), None, (1.0, 2.1, 0.26),
+                overrides=mesh_mat(tiled(CELLAR_WALL, 1.0, 2.1)),
+                components=[{"type": "NavMeshObstacle", "center": [0, 0.5, 0], "size": [1, 1, 1]}],
+                comment="Seals the tunnel; a level that opens it switches this off."))
+    # Beyond the garden's north wall: a strip of field with the hatch's hole in it.
+    hx0, hx1, hz0, hz1 = x0, x1, HATCH_Z - 0.7, HATCH_Z + 0.7
+    ceiling(tun, "TunnelCeiling", x0 - 0.05, x1 + 0.05, z0, hz0, top - 0.1, ("wood", "#3a3026", 1.2, 3.0))
+    field = tun.group("HatchField")
+    fz0, fz1, fx0, fx1 = 20.2, 25.0, -8.0, -1.0
+    floor(field, "FieldSouthFloor", fx0, fx1, fz0, hz0, GROUND, GRASS, 0.5)
+    floor(field, "FieldNorthFloor", fx0, fx1, hz1, fz1, GROUND, GRASS, 0.5)
+    floor(field, "FieldWestFloor", fx0, hx0, hz0, hz1, GROUND, GRASS, 0.5)
+    floor(field, "FieldEastFloor", hx1, fx1, hz0, hz1, GROUND, GRASS, 0.5)
+    for nm, a, b, c, d in [("HatchRimSouth", hx0 - 0.1, hx1 + 0.1, hz0 - 0.1, hz0), ("HatchRimNorth", hx0 - 0.1, hx1 + 0.1, hz1, hz1 + 0.1),
+                           ("HatchRimWest", hx0 - 0.1, hx0, hz0, hz1), ("HatchRimEast", hx1, hx1 + 0.1, hz0, hz1)]:
+        slab_box(field, nm, a, b, GROUND, GROUND + 0.12, c, d, ("wood", "#4a3a2c", 1, 1))
+    # The hatch's lid lies thrown open on the grass; iron rungs climb the tunnel's end wall.
+    slab_box(field, "HatchLid", hx1 + 0.15, hx1 + 1.35, GROUND, GROUND + 0.06, hz0, hz1, ("wood", "#5a4630", 1, 1))
+    for k in range(6):
+        y = yc + 0.4 + k * 0.42
+        field.add(Obj(f"Rung{k + 1}", "HouseWall", (TUNNEL_X, y, TUNNEL_END - 0.05), None, (0.5, 0.04, 0.04),
+                      overrides=mesh_mat("metal #3a3836")))
+    floor(tun, "GateLaneFloor", -2.6, 2.6, -25.0, -20.2, GROUND, GRAVEL, 0.5)
+    lt = lower.group("Tunnel")
+    lt.add(Obj("TunnelBulb", "HouseBulb", (TUNNEL_X, top - 0.6, 16.0)))
+    lt.add(Obj("TunnelBulbFlicker", "HouseBulb", (TUNNEL_X, top - 0.6, 20.8)))
+    inner.add(Obj("ChapelLectern", "HouseLectern", (LECTERN[0], 0, LECTERN[1]), (0, 90, 0),
+                  comment="The chapel's lectern, beside the altar (reader's side to the east)."))
 
 
 def first_floor_cupboards(i1, y1, OW, OE, OS, ON, IN_W, IN_E):
@@ -863,6 +941,10 @@ VIEWS = [
     ("AtticView", (-1.8, 7.6, 10.8), (2.0, 7.0, 5.0), "inner"),
     ("CellarView", (-1.8, -1.4, 11.8), (2.5, -2.0, 3.2), "lower"),
     ("JailView", (3.2, -1.4, 2.4), (3.6, -1.8, 12.0), "lower"),
+    ("LecternView", (-3.4, 1.6, 10.6), (-6.3, 1.0, 10.6), "inner"),
+    ("TunnelView", (-4.4, -1.4, 13.6), (-4.4, -2.0, 22.0), "lower"),
+    ("HatchView", (-1.6, 1.4, 24.6), (-4.4, -0.6, 22.0), "outer"),
+    ("GateLaneView", (2.0, 1.5, -24.5), (0.0, 1.0, -19.0), "outer"),
     ("AerialView", (-22.0, 22.0, -22.0), (0.0, 0.0, 6.0), "inner lower outer ClearAir"),
     ("LandingCupboardsView", (0.0, 4.6, 5.6), (0.0, 3.3, 2.2), "inner"),
     ("Bedroom1CupboardsView", (-4.2, 4.6, 5.6), (-5.2, 3.3, 2.2), "inner"),

@@ -26,6 +26,8 @@ public class AxeDoor : MainDoor
     /// <summary>Not used by the logic.</summary>
     public EventList MyEvent = new();
 
+    Action? _cut;
+
     // Runs instead of MainDoor's start-up: only the slider is prepared.
     protected override void Start()
     {
@@ -44,7 +46,16 @@ public class AxeDoor : MainDoor
         }
         var gm = GameManager.instance;
         if (gm != null) btn = gm.CutBtn;
+        // The shared cut button cuts this bar: its run-time click is rebound on every
+        // acceptance (one handler, whichever bar was accepted last), and the cut's slider
+        // comes up with it.
+        if (btn != null)
+        {
+            btn.onClick.RemoveAllListeners();
+            btn.onClick.AddListener(_cut ??= AxeButtonDown);
+        }
         InteractionUI.Show(btn, true, "CutBtn");
+        if (slider != null && Current_Time < TimeToOpen) slider.gameObject.SetActive(true);
         // The bar stays offered, so the action button stays up while the player aims at it.
         interacted = false;
         InteractionUI.SetText(gm?.infoText, AcceptedMessage, "infoText");

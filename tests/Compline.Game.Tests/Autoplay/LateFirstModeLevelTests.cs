@@ -63,14 +63,90 @@ public class LateFirstModeLevelTests : IDisposable
         _host.AssertNoExceptions();
     }
 
-    // Where she hunts, a player who never moves is found and sees the lose panel.
+    [Fact]
+    public void Level_8_the_lane_wins_untouched_while_the_lanterns_watch()
+    {
+        var bot = Play(7);
+        var traps = Find("Activities/Activity7/NoiseTraps").GetComponentsInChildren<PumpkinTrap>();
+        Assert.True(traps.Length >= 12, $"{traps.Length} noise patches");
+        var lantern = Find("Activities/Activity7/Lanterns/Lantern2").transform;
+        var player = Find("Player").transform;
+        var win = GameManager.instance!.winPanel;
+        bool faced = false;
+        _host.Until(() =>
+        {
+            // A lantern head keeps its face (+Z) on the player as the player passes.
+            var to = player.position - lantern.position;
+            if (to.Length() < 6f) faced |= System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(to), lantern.forward) > 0.98f;
+            return win.activeSelf || bot.Finished;
+        }, 120, "the win panel");
+        Assert.True(win.activeSelf, bot.Failure ?? Tail());
+        Assert.True(faced, "the lantern never faced the player");
+        // The lane touches no patch: none fired, and the gate opened with the graveyard's key.
+        Assert.All(traps, t => Assert.True(t.Armed));
+        Assert.True(Find("Activities/Activity7/Gate").GetComponent<Animator>()!.GetBool("mainDoor"));
+        _host.AssertNoExceptions();
+    }
+
+    // Off the lane: the first patch brings her scene and then her, chasing, near the player; a claw trap kills.
+    [Fact]
+    public void Level_8_a_noise_patch_calls_her_and_a_claw_trap_kills()
+    {
+        _host.Runtime.Random.Reseed(1);
+        RepoContent.LoadLevel(_host, 7);
+        _host.Runtime.InputFeed = new AutoplayBot(Walkthrough.Parse(string.Join("\n",
+            "press SkipBtn timeout 6", "wait 0.5",
+            "goto Activities/Activity7/Lane/L0 within 0.6", "goto Activities/Activity7/Lane/L1 within 0.5",
+            // East off the lane, into a patch: the first noise.
+            "goto Activities/Activity7/NoiseTraps/Noise2 within 0.4",
+            "stand 40"), "offlane.walk"));
+        _host.Frame(2);
+        var manager = TimelineManager.Instance!;
+        var nun = GameManager.instance!.Nun.GetComponent<EnemySightNew>()!;
+        var patch = Find("Activities/Activity7/NoiseTraps/Noise2").GetComponent<PumpkinTrap>()!;
+        _host.Until(() => !patch.Armed, 40, "the noise patch to fire");
+        Assert.Equal("Don't make noise", GameManager.instance.warningText.text);
+        Assert.Equal("NunTrapTML", manager.playableDirector.playableAsset!.name);
+        // After her scene she is out, chasing the player, a few steps away.
+        _host.Seconds(4);
+        Assert.True(nun.gameObject.activeSelf);
+        Assert.Equal(EnemySightNew.states.CHASE, nun.state);
+        Assert.Same(GameManager.instance.Player, nun.target);
+        var gap = nun.transform.position - GameManager.instance.Player.transform.position;
+        Assert.InRange(new System.Numerics.Vector2(gap.X, gap.Z).Length(), 0.5f, 8f);
+        _host.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void Level_8_a_claw_trap_kills_the_player_who_takes_the_short_cut()
+    {
+        _host.Runtime.Random.Reseed(1);
+        RepoContent.LoadLevel(_host, 7);
+        _host.Runtime.InputFeed = new AutoplayBot(Walkthrough.Parse(string.Join("\n",
+            "press SkipBtn timeout 6", "wait 0.5",
+            "goto Activities/Activity7/Lane/L0 within 0.6", "goto Activities/Activity7/Lane/L1 within 0.5",
+            // The short cut north along the gravel, across the claws.
+            "goto Activities/Activity7/ClawTraps/Claw2 within 0.2",
+            "stand 10"), "claw.walk"));
+        _host.Frame(2);
+        var lose = GameManager.instance!.losePanel;
+        _host.Until(() => lose.activeSelf, 40, "the lose panel");
+        Assert.Equal("Killed by Claw Trap", GameManager.instance.warningText.text);
+        Assert.True(GameManager.instance.Player.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.False(GameManager.instance.winPanel.activeSelf);
+        _host.AssertNoExceptions();
+    }
+
+    // Where she hunts, a player who never moves is found and sees the lose panel: in the hall (level 7), at the
+    // pumpkin garden's lane (level 8).
     [Theory]
-    [InlineData(6)]
-    public void Standing_still_gets_the_player_caught(int activity)
+    [InlineData(6, "")]
+    [InlineData(7, "press SkipBtn timeout 6\nwait 0.5\ngoto Activities/Activity7/Lane/L0 within 0.6\n")]
+    public void Standing_still_gets_the_player_caught(int activity, string getThere)
     {
         _host.Runtime.Random.Reseed(1);
         RepoContent.LoadLevel(_host, activity);
-        _host.Runtime.InputFeed = new AutoplayBot(Walkthrough.Parse("stand 170", "still.walk"));
+        _host.Runtime.InputFeed = new AutoplayBot(Walkthrough.Parse(getThere + "stand 170", "still.walk"));
         var lose = GameManager.instance!.losePanel;
         _host.Until(() => lose.activeSelf, 180, "the lose panel");
         Assert.False(GameManager.instance.winPanel.activeSelf);

@@ -75,15 +75,16 @@ public sealed class FirstPlayTests : IDisposable
             w.Host.AssertNoExceptions();
         }
 
-        // A new start of the game reads the same file: level 3 is open (unbuilt, so it says so and stays shut).
+        // A new start of the game reads the same file: level 3 is open, and built, so it can be played.
         using (var w = new FrontWorld("LevelSelection", beforeStart: () => PlayerPrefs.Store = ProgressStore.Open(PrefsPath)))
         {
             w.Host.Frame(2);
             Assert.Equal(2, PlayerPrefs.GetInt("UnlockedLevel01"));
             var cards = w.Any("Mode1").GetComponentsInChildren<Button>(true);
             Assert.Equal(new[] { false, false, false, true }, cards.Take(4).Select(b => b.transform.Find("Lock")!.gameObject.activeSelf));
-            Assert.Equal("COMING SOON", cards[2].transform.Find("Caption")!.GetComponent<Text>()!.text);
+            Assert.NotEqual("COMING SOON", cards[2].transform.Find("Caption")!.GetComponent<Text>()!.text);
             Assert.True(cards[1].interactable);
+            Assert.True(cards[2].interactable);
             w.Host.AssertNoExceptions();
         }
     }

@@ -116,8 +116,7 @@ public class DesktopKeysTests
         barGo.transform.SetParent(holder.transform, false);
         barGo.AddComponent<BoxCollider>();
         var bar = barGo.AddComponent<AxeDoor>();
-        // The scene wires the cut button to the bar.
-        w.CutButton.onClick.AddListener(bar.AxeButtonDown);
+        // Operating the bar with E binds the cut button to it.
         w.Ready();
         Tap(w, Key.E);
         Assert.True(w.Shown(w.CutButton));

@@ -112,15 +112,13 @@ public class DoorTests
         var saw = w.Item<ChainSaw>("ChainSaw", KeyAt);
         saw.gameObject.AddComponent<Animator>().runtimeAnimatorController = InteractionWorld.Bools("ChainSawOn");
         bar.MainDoorKey = saw;
-        // The scene shows the cut slider with the cut button.
-        w.CutButton.onClick.AddListener(() => w.CutSlider.gameObject.SetActive(true));
         return new BarredDoor { Bar = bar, Opening = opening, Saw = saw, Slider = w.CutSlider };
     }
 
+    // The accepted bar has bound the cut button to itself.
     static void Cut(InteractionWorld w, BarredDoor b)
     {
         InteractionWorld.Click(w.CutButton);
-        b.Bar.AxeButtonDown();
         w.Frame();
     }
 
@@ -138,10 +136,14 @@ public class DoorTests
         Operate(w, DoorAt);
         Assert.Equal(AxeDoor.AcceptedMessage, w.Info.text);
         Assert.True(w.Shown(w.CutButton));
+        Assert.True(b.Slider.gameObject.activeInHierarchy, "the cut's slider comes up with the cut button");
         Assert.False(b.Bar.interacted, "the bar stays offered while it is cut");
+        // Operating the bar again rebinds the button: still one cutting step a press.
+        Operate(w, DoorAt);
         for (int press = 1; press <= 4; press++)
         {
             Cut(w, b);
+            Assert.InRange(b.Bar.Current_Time, press * AxeDoor.StepProgress, press * (AxeDoor.StepProgress + 0.05f));
             Assert.True(w.Shown(w.Action));
             Assert.False(b.Opening.isPlaying, $"press {press} must not open the bar yet");
         }

@@ -184,7 +184,6 @@ public class PrefabTests
         var saw = Make("chainsaw", new Vector3(1.2f, 1.4f, 2));
         saw.GetComponent<Rigidbody>()!.IsKinematic = true;
         bar.MainDoorKey = saw.GetComponent<ChainSaw>()!;
-        w.CutButton.onClick.AddListener(bar.AxeButtonDown);
         w.Ready();
         w.LookAt(saw.transform.position).Frame(2);
         InteractionWorld.Click(w.Action);
