@@ -5,9 +5,10 @@
 // and the room's lights light it as they light the player. As a last guard a wall nearer
 // than the item's far edge (a low lintel looked up at) pulls the anchor in at once.
 // Let go (dropped or thrown), the item takes back its own size where an arm would hold it
-// (ReleaseFrom plus its kind's pose position, in the camera's space), walked back toward the
-// eye until its box overlaps nothing solid and no surface lies between: it starts on this
-// side of every surface, so physics never has to push it out of a wall, which would push it
+// (ReleaseFrom plus its kind's pose position, in the camera's space). When a surface lies
+// between the eye and that point (the player stands against a wall or a door), it is walked
+// back toward the eye until its box overlaps nothing solid (the player's body included),
+// else behind the player: it starts on this side of every surface, so physics never has to push it out of a wall, which would push it
 // out the far side. What is left of the way is handed back, so the drop can carry the item
 // on into what stood there (a crate to break, a wall to knock against) from this side.
 namespace Compline.Game;
@@ -78,23 +79,58 @@ public class HeldView : Component
         float reach = length;
         if (Physics.Raycast(origin, dir, out var wall, length + half.Length(), walls, QueryTriggerInteraction.Ignore))
             reach = MathF.Min(reach, wall.Distance - margin);
-        for (float t = MathF.Max(reach, 0f); ; t -= 0.04f)
+        // Nothing between the eye and the arm's point: it goes there, as an arm would put it
+        // (touching a crate it is set against is how a crate is broken).
+        if (reach >= length) return want;
+        // The farthest free point on the way; failing that, the farthest clear of walls
+        // though inside the player's own body (the body then gives way; see PlayerAwakeUntil).
+        Vector3? inBody = null;
+        for (float t = MathF.Max(reach, 0f); t >= 0f; t -= 0.04f)
         {
-            if (t < 0f) t = 0f;
             var centre = origin + dir * t;
-            if (!Overlaps(centre, half, rotation, held)) return centre - centreOffset;
-            if (t == 0f) break;
+            var hit = Overlap(centre, half, rotation, held);
+            if (hit == Overlapping.Nothing) return centre - centreOffset;
+            if (hit == Overlapping.PlayerOnly && inBody == null) inBody = centre - centreOffset;
         }
-        // No room at all (pressed into a corner): at the eye, inside the player's own body,
-        // which then steps back from it rather than the wall pushing it through.
+        if (inBody is { } p)
+        {
+            PlayerAwakeUntil = Time.time + 0.5f;
+            return p;
+        }
+        // Walls all the way (a wide item against a surface): behind the eye, on this side of it for certain.
+        var back = new Vector3(-dir.X, 0f, -dir.Z);
+        if (back.LengthSquared() > 1e-6f)
+        {
+            back = Vector3.Normalize(back);
+            float behind = 1f;
+            if (Physics.Raycast(origin, back, out var wallBehind, 1f + half.Length(), walls, QueryTriggerInteraction.Ignore))
+                behind = wallBehind.Distance - margin;
+            for (float t = 0.3f; t <= behind; t += 0.04f)
+            {
+                var centre = origin + back * t;
+                if (Overlap(centre, half, rotation, held) == Overlapping.Nothing) return centre - centreOffset;
+            }
+        }
+        PlayerAwakeUntil = Time.time + 0.5f;
         return origin - centreOffset;
     }
 
-    bool Overlaps(Vector3 centre, Vector3 half, Quaternion rotation, Transform held)
+    enum Overlapping { Nothing, PlayerOnly, Solid }
+
+    /// <summary>Until this game time the player's body is kept awake: an item let go inside it must be able to push it aside (a body at rest would hold the item asleep in the air).</summary>
+    public static float PlayerAwakeUntil { get; private set; } = float.NegativeInfinity;
+
+    // Walls, doors and furniture count as solid; the player's own body only as itself.
+    Overlapping Overlap(Vector3 centre, Vector3 half, Quaternion rotation, Transform held)
     {
-        foreach (var c in Physics.OverlapBox(centre, half, rotation, walls, QueryTriggerInteraction.Ignore))
-            if (c.transform != held && !c.transform.IsChildOf(held)) return true;
-        return false;
+        var result = Overlapping.Nothing;
+        foreach (var c in Physics.OverlapBox(centre, half, rotation, walls.value | (1 << PhysicsLayers.Player), QueryTriggerInteraction.Ignore))
+        {
+            if (c.transform == held || c.transform.IsChildOf(held)) continue;
+            if (c.gameObject.layer != PhysicsLayers.Player) return Overlapping.Solid;
+            result = Overlapping.PlayerOnly;
+        }
+        return result;
     }
 
     protected override void LateUpdate()

@@ -136,18 +136,22 @@ public class PickAbleObjects : pickableObject
             // let go short of where the hands were, it is carried on there from this side.
             object_rb.Velocity = short_.Length() > 0.02f ? short_ / ReachTime : Vector3.Zero;
             object_rb.AngularVelocity = Vector3.Zero;
+            // A body carried asleep must wake to fall (and to be carried on).
+            object_rb.WakeUp();
         }
         var box = held.GetComponent<BoxCollider>();
         if (box != null) box.Enabled = true;
         if (gm != null) InteractionUI.Show(gm.throwBtn, false, "throwBtn");
         ShowGlow(true);
         _settleFor = SettleSeconds;
+        _nudges = 0;
     }
 
     // After a drop or a throw, for a few seconds: an item that comes to rest standing on end
     // (an axe balanced upright on a key) is tipped over to lie as a dropped thing lies.
     const float SettleSeconds = 6f;
-    float _settleFor;
+    float _settleFor, _nextNudge;
+    int _nudges;
 
     protected override void FixedUpdate()
     {
@@ -163,9 +167,14 @@ public class PickAbleObjects : pickableObject
         float upright = MathF.Abs(Vector3.Dot(longest, Vector3.UnitY));
         // Lying or leaning well over: it has come to rest as it should.
         if (upright < 0.8f) { if (rb.IsSleeping()) _settleFor = 0f; return; }
-        var tip = Vector3.Cross(Vector3.UnitY, transform.forward);
-        if (tip.LengthSquared() < 1e-4f) tip = Vector3.UnitX;
-        rb.WakeUp();
+        // A few nudges at most, the way it already leans (a wall it leans on is not pushed through).
+        if (_nudges >= 3 || Time.time < _nextNudge) return;
+        _nudges++;
+        _nextNudge = Time.time + 0.5f;
+        var lean = new Vector3(longest.X, 0f, longest.Z) * MathF.Sign(Vector3.Dot(longest, Vector3.UnitY));
+        if (lean.LengthSquared() < 1e-4f) lean = new Vector3(transform.forward.X, 0f, transform.forward.Z);
+        if (lean.LengthSquared() < 1e-6f) lean = Vector3.UnitX;
+        var tip = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(lean));
         rb.AddTorque(Vector3.Normalize(tip) * (0.08f * rb.Mass), ForceMode.Impulse);
     }
 

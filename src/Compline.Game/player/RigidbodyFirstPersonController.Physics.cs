@@ -54,7 +54,7 @@ public partial class RigidbodyFirstPersonController
                 m_RigidBody.AddForce(new Vector3(0f, movementSettings.JumpForce, 0f), ForceMode.Impulse);
                 m_Jumping = true;
             }
-            else if (!m_Jumping && !hasInput && m_RigidBody.Velocity.Length() < RestSpeed)
+            else if (!m_Jumping && !hasInput && m_RigidBody.Velocity.Length() < RestSpeed && Time.time >= HeldView.PlayerAwakeUntil)
             {
                 m_RigidBody.Sleep();
             }
