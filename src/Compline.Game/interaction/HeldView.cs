@@ -83,7 +83,7 @@ public class HeldView : Component
         // (touching a crate it is set against is how a crate is broken).
         if (reach >= length) return want;
         // The farthest free point on the way; failing that, the farthest clear of walls
-        // though inside the player's own body (the body then gives way; see PlayerAwakeUntil).
+        // though inside the player's own body (the body then gives way).
         Vector3? inBody = null;
         for (float t = MathF.Max(reach, 0f); t >= 0f; t -= 0.04f)
         {
@@ -94,7 +94,7 @@ public class HeldView : Component
         }
         if (inBody is { } p)
         {
-            PlayerAwakeUntil = Time.time + 0.5f;
+            KeepPlayerAwake();
             return p;
         }
         // Walls all the way (a wide item against a surface): behind the eye, on this side of it for certain.
@@ -111,14 +111,19 @@ public class HeldView : Component
                 if (Overlap(centre, half, rotation, held) == Overlapping.Nothing) return centre - centreOffset;
             }
         }
-        PlayerAwakeUntil = Time.time + 0.5f;
+        KeepPlayerAwake();
         return origin - centreOffset;
     }
 
     enum Overlapping { Nothing, PlayerOnly, Solid }
 
-    /// <summary>Until this game time the player's body is kept awake: an item let go inside it must be able to push it aside (a body at rest would hold the item asleep in the air).</summary>
-    public static float PlayerAwakeUntil { get; private set; } = float.NegativeInfinity;
+    // An item let go inside the player's body must be able to push it aside: a body put to
+    // rest would hold the item asleep in the air with it.
+    void KeepPlayerAwake()
+    {
+        var body = GetComponentInParent<RigidbodyFirstPersonController>();
+        if (body != null) body.KeepAwakeUntil = Time.time + 0.5f;
+    }
 
     // Walls, doors and furniture count as solid; the player's own body only as itself.
     Overlapping Overlap(Vector3 centre, Vector3 half, Quaternion rotation, Transform held)
