@@ -15,7 +15,7 @@ internal sealed class ServiceInputGate : IEngineSystem
     readonly Func<string, Vector2?> _locator;
     Func<string, Vector2?>? _inner;
 
-    public int Order => -1000;
+    public int Order => SystemOrder.ServiceGate;
 
     public ServiceInputGate(ServiceHost host)
     {
