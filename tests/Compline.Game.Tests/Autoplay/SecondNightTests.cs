@@ -68,8 +68,34 @@ public class SecondNightTests : IDisposable
         Assert.False(GameObject.Find("Canvas/trailBtn") is { activeInHierarchy: true });
     }
 
+    [Fact]
+    public void Level_12_is_won_by_cleaning_all_four_stains_which_opens_the_front_door()
+    {
+        var bot = Play(11, "activity11.walk");
+        _host.Frame();
+        var counter = GameObject.Find("Activities/Activity11/Stains")!.GetComponent<EventCounter>()!;
+        var decals = counter.GetComponentsInChildren<VaccumCleaningController>(true);
+        var door = GameObject.Find("Activities/Activity11/MainDoor/Leaf")!.GetComponent<Animator>()!;
+        bool glinted = false;
+        int countWhenOpened = -1;
+        PlayToTheEnd(bot, () =>
+        {
+            glinted |= GameObject.Find("Activities/Activity11/Stains/Stain1/Glint") is { activeInHierarchy: true };
+            if (countWhenOpened < 0 && door.GetBool("mainDoor")) countWhenOpened = counter.Count;
+        });
+        Assert.Equal(12, decals.Length);
+        // Every decal faded to the end (its counter run below zero) and was hidden.
+        Assert.All(decals, d => Assert.True(d.maxcleaningval < 0 && !d.gameObject.activeSelf, $"{d.transform.Path} was not cleaned"));
+        Assert.Equal(4, counter.Count);
+        Assert.Equal(4, countWhenOpened);
+        // The glint showed and went off by itself.
+        Assert.True(glinted, "no glint when the mop landed");
+        Assert.False(GameObject.Find("Activities/Activity11/Stains/Stain1/Glint") is { activeInHierarchy: true });
+    }
+
     [Theory]
     [InlineData(10)]
+    [InlineData(11)]
     public void Standing_still_gets_the_player_caught(int activity)
     {
         RepoContent.LoadLevel(_host, activity);
