@@ -127,6 +127,19 @@ public class ReplayRunTests
         Assert.Equal(1, Report($"{dir}/b.json").GetProperty("prefs").GetProperty("UnlockedLevel01").GetInt32());
     }
 
+    // Two runs of the same seed and input end alike, whatever the worker threads did meanwhile.
+    [Fact]
+    public void Two_runs_with_the_same_seed_and_input_write_the_same_report()
+    {
+        var dir = Directory.CreateTempSubdirectory("compline-twice-").FullName;
+        for (int run = 0; run < 2; run++)
+        {
+            var r = Game($"--prefs \"{dir}/{run}/progress.json\" --seed 3 --scene GamePlay --set Activity=1 --set CurrentLevel01=1 --autoplay --seconds 40 --report \"{dir}/{run}.json\"");
+            Assert.True(r.Exit == 0, r.Output);
+        }
+        AssertSameEnd($"{dir}/0.json", $"{dir}/1.json");
+    }
+
     [Fact]
     public void A_replay_does_not_mix_with_other_input()
     {
