@@ -33,13 +33,15 @@ public static class CommandLine
     static readonly Option<string> Size = new("--size") { Description = "Window or virtual screen size, WxH", DefaultValueFactory = _ => "1280x720" };
     static readonly Option<string?> Content = new("--content") { Description = "Content folder (default: the one shipped beside the game)" };
     static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in borderless fullscreen" };
+    static readonly Option<string?> Record = new("--record") { Description = "Write this run as a replay file (inputs, seed, each frame's delta) when it ends" };
+    static readonly Option<string?> ReplayOpt = new("--replay") { Description = "Play a replay file back (window or headless); it ends where the recorded run ended" };
     static readonly Option<string?> AudioOut = new("--audio-out") { Description = "Record the mixed sound to a WAV file (stereo 32-bit float at the mixer's rate, in step with game time)" };
     static readonly Option<bool?> VSync = new("--vsync") { Description = "Wait for the display's refresh (true or false; default from settings)" };
 
     static RootCommand BuildRoot()
     {
         var root = new RootCommand("Compline: a first-person horror escape game");
-        foreach (var o in new Option[] { Headless, Dt, SceneOpt, Seconds, Prefs, Settings, Set, Script, Report, Screenshot, At, ValidateOpt, Offline, Autoplay, Seed, Size, Content, Fullscreen, VSync, AudioOut })
+        foreach (var o in new Option[] { Headless, Dt, SceneOpt, Seconds, Prefs, Settings, Set, Script, Report, Screenshot, At, ValidateOpt, Offline, Autoplay, Seed, Size, Content, Fullscreen, VSync, AudioOut, Record, ReplayOpt })
             root.Options.Add(o);
         return root;
     }
@@ -98,6 +100,8 @@ public static class CommandLine
         if (secs is { } sv && (sv < 0 || !double.IsFinite(sv))) errors.Add("--seconds must be 0 or more");
         var audioOut = result.GetValue(AudioOut);
         if (audioOut is not null && (audioOut.Trim().Length == 0 || Directory.Exists(audioOut))) errors.Add($"--audio-out '{audioOut}': expected a file path");
+        if (result.GetValue(ReplayOpt) is not null && (result.GetValue(Script) is not null || result.GetValue(Autoplay) || result.GetValue(Record) is not null || result.GetValue(SceneOpt) is not null))
+            errors.Add("--replay plays the recorded input and scene: it does not go with --script, --autoplay, --record or --scene");
         if (errors.Count > 0) return null;
 
         return new HostOptions
@@ -121,6 +125,8 @@ public static class CommandLine
             ContentRoot = result.GetValue(Content),
             Fullscreen = result.GetValue(Fullscreen),
             VSync = result.GetValue(VSync),
+            RecordPath = result.GetValue(Record),
+            ReplayPath = result.GetValue(ReplayOpt),
             AudioOut = audioOut,
         };
     }

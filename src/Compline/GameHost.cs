@@ -27,23 +27,35 @@ public static class GameHost
         if (o.Validate) return ContentBootstrap.ValidateAll(contentRoot);
 
         // The physics engine's first step costs a one-off compile; pay it on a worker while the game starts.
-        _ = Task.Run(PhysicsWorld.WarmUp);
+        var physicsWarmUp = Task.Run(PhysicsWorld.WarmUp);
         var prefsPath = Path.GetFullPath(o.PrefsPath ?? ProgressStore.DefaultPath());
+        Replay? replay = null;
+        if (o.ReplayPath is not null)
+        {
+            try { replay = Replay.Load(o.ReplayPath); }
+            catch (FormatException e) { Console.Error.WriteLine($"compline: {e.Message}"); return CommandLine.UsageError; }
+        }
         try
         {
             // Checked before the log opens beside it: a store refused leaves its folder as it found it.
             ProgressStore.Check(prefsPath);
             var logPath = StoragePaths.LogFileFor(prefsPath);
+            // A replay keeps its own log, so watching one never overwrites the last real run's.
+            if (replay is not null) logPath = Path.Combine(Path.GetDirectoryName(logPath)!, "compline-replay.log");
             Log.Sink.OpenFile(logPath);
             Log.Info($"{AppVersion.Display} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})");
             CrashReport.Folder = Path.GetDirectoryName(logPath)!;
             CrashReport.NoticeOnLaunch(CrashReport.Folder);
-            PlayerPrefs.Store = ProgressStore.Open(prefsPath);
-            foreach (var (k, v) in o.Sets)
+            if (replay is not null) replay.ApplyStores();
+            else
             {
-                if (v is int i) PlayerPrefs.SetInt(k, i); else PlayerPrefs.SetFloat(k, (float)v);
+                PlayerPrefs.Store = ProgressStore.Open(prefsPath);
+                foreach (var (k, v) in o.Sets)
+                {
+                    if (v is int i) PlayerPrefs.SetInt(k, i); else PlayerPrefs.SetFloat(k, (float)v);
+                }
+                DesktopSettings.Current = DesktopSettings.Load(o.SettingsPath ?? DesktopSettings.DefaultPath());
             }
-            DesktopSettings.Current = DesktopSettings.Load(o.SettingsPath ?? DesktopSettings.DefaultPath());
         }
         catch (StoreRefusedException e)
         {
@@ -83,31 +95,51 @@ public static class GameHost
         rt.App.ForcedOnline = o.Offline ? false : o.Headless ? true : null;
         rt.App.MeasureNetwork = !o.Headless;
         int exit = 0;
+        ReplayRecorder? recorder = null;
         try
         {
             var errors = ContentBootstrap.Load(contentRoot, rt);
             foreach (var e in errors) Log.Error(e);
-            var first = o.Scene ?? FirstScene;
+            var first = replay?.Header.Scene ?? o.Scene ?? FirstScene;
             if (!rt.Scenes.IsRegistered(first))
             {
                 Console.Error.WriteLine($"compline: no scene named '{first}'; scenes: {string.Join(", ", rt.Scenes.RegisteredNames.OrderBy(n => n))}");
                 return CommandLine.UsageError;
             }
             ContentBootstrap.BeforeFirstScene(rt, first);
+            // The physics engine numbers its shapes from one process-wide counter, and that order
+            // decides the order contacts are solved in: the warm-up's shapes come first in every
+            // run, never interleaved with the first scene's, so runs and their replays agree.
+            physicsWarmUp.Wait();
+            if (replay is not null)
+            {
+                Log.Info($"Replay: {o.ReplayPath} ({replay.FrameCount} frames, recorded by {replay.Header.Version})");
+                replay.RestoreSequences(rt);
+                rt.Replaying = replay;
+                rt.App.IgnoreDeviceFocus = true;
+            }
+            else if (o.RecordPath is not null) rt.Recorder = recorder = new ReplayRecorder(ReplayHeader.Capture(rt, first));
+            else rt.AddSystem(new AttemptRecorder(rt, Path.GetDirectoryName(prefsPath)!));
             rt.Scenes.LoadNow(first);
             rt.Stats.SceneLoadMs = rt.Scenes.LastLoadMs;
-            if (o.Autoplay)
+            if (replay is not null) rt.InputFeed = null;
+            else if (o.Autoplay)
             {
                 var bot = AutoplayFactory?.Invoke(rt, contentRoot);
                 if (bot is null) Log.Warning("autoplay: not available in this scene");
                 rt.InputFeed = Combine(script, bot);
             }
             else rt.InputFeed = script;
-            Loop(rt, o);
+            Loop(rt, o, replay);
             exit = rt.ExitCode;
         }
         finally
         {
+            if (recorder is not null && o.RecordPath is not null)
+            {
+                try { recorder.Save(o.RecordPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"compline: --record {o.RecordPath}: {e.Message}"); exit = 1; }
+            }
             if (o.ReportPath is not null)
             {
                 try { RunReport.Write(rt, o.ReportPath); }
@@ -121,7 +153,7 @@ public static class GameHost
         return exit;
     }
 
-    static void Loop(Runtime rt, HostOptions o)
+    static void Loop(Runtime rt, HostOptions o, Replay? replay)
     {
         var shots = o.Screenshots.OrderBy(s => s.At).ToList();
         int nextShot = 0;
@@ -129,8 +161,10 @@ public static class GameHost
         double last = 0;
         while (!rt.QuitRequested)
         {
+            if (replay is { Finished: true }) break;
             float dt;
-            if (o.Headless) dt = o.FrameDelta;
+            if (replay is not null) dt = replay.NextDelta();
+            else if (o.Headless) dt = o.FrameDelta;
             else { double now = sw.Elapsed.TotalSeconds; dt = (float)(now - last); last = now; }
             rt.Frame(dt);
             while (nextShot < shots.Count && rt.Clock.UnscaledTime + 1e-9 >= shots[nextShot].At)

@@ -22,5 +22,7 @@ public sealed record HostOptions
     public string? ContentRoot { get; init; }
     public bool Fullscreen { get; init; }
     public bool? VSync { get; init; }
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
     public string? AudioOut { get; init; }
 }

@@ -96,7 +96,7 @@ internal static class SoakBench
     {
         long rss = Rss();
         Console.WriteLine(FormattableString.Invariant(
-            $"  {at.TotalMinutes,6:F1} min: {loads} loads, {played:F0} game s, {frames} frames, scene {rt.Scenes.ActiveScene.name}, exceptions {Log.Sink.ExceptionCount}, heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, RSS {rss / 1048576.0:F1} MB (start {startRss / 1048576.0:F1})"));
+            $"  {at.TotalMinutes,6:F1} min: {loads} loads, {played:F0} game s, {frames} frames, scene {rt.Scenes.ActiveScene.name}, exceptions {Log.Sink.ExceptionCount}, distinct log lines {Log.Sink.DistinctLines().Count}, heap {GC.GetTotalMemory(false) / 1048576.0:F1} MB, RSS {rss / 1048576.0:F1} MB (start {startRss / 1048576.0:F1})"));
     }
 
     // Keys, buttons, pointer and sticks changed at random moments, as a restless player would.

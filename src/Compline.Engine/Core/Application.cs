@@ -94,8 +94,18 @@ public sealed class ApplicationState
         return false;
     }
 
+    /// <summary>While a replay plays, the window's own focus changes are ignored: the recorded ones stand.</summary>
+    public bool IgnoreDeviceFocus { get; set; }
+
     /// <summary>The window reports focus; losing it also pauses.</summary>
     public void SetFocus(bool focused)
+    {
+        if (IgnoreDeviceFocus) return;
+        ApplyRecordedFocus(focused);
+    }
+
+    /// <summary>A focus change as a replay recorded it.</summary>
+    public void ApplyRecordedFocus(bool focused)
     {
         if (focused == IsFocused) return;
         IsFocused = focused;

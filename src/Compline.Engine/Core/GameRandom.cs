@@ -8,17 +8,29 @@ public sealed class GameRandom
 
     public int Seed { get; private set; }
 
+    /// <summary>Numbers drawn since the seed was set: with the seed, where the sequence stands (replays start there).</summary>
+    public long Draws { get; private set; }
+
     public GameRandom(int seed) { Seed = seed; _r = new System.Random(seed); }
 
-    public void Reseed(int seed) { Seed = seed; _r = new System.Random(seed); }
+    public void Reseed(int seed) { Seed = seed; _r = new System.Random(seed); Draws = 0; }
+
+    /// <summary>Puts the sequence where it stood after <paramref name="draws"/> numbers from <paramref name="seed"/>.</summary>
+    public void Restore(int seed, long draws)
+    {
+        Reseed(seed);
+        for (long i = 0; i < draws; i++) _r.NextDouble();
+        Draws = draws;
+    }
 
     /// <summary>A float in [min, max] (both ends included, as the game's ranges expect).</summary>
-    public float Range(float min, float max) => min + (float)_r.NextDouble() * (max - min);
+    public float Range(float min, float max) { Draws++; return min + (float)_r.NextDouble() * (max - min); }
 
     /// <summary>An int in [min, max) (max excluded); min when the range is empty.</summary>
-    public int Range(int min, int max) => max <= min ? min : _r.Next(min, max);
+    // Next(min, max) of a seeded source takes one sample for ranges this small, as NextDouble does.
+    public int Range(int min, int max) { if (max <= min) return min; Draws++; return _r.Next(min, max); }
 
-    public float Value => (float)_r.NextDouble();
+    public float Value { get { Draws++; return (float)_r.NextDouble(); } }
 
     public System.Numerics.Vector3 InsideUnitSphere
     {

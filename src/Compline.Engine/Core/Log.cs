@@ -15,6 +15,10 @@ public sealed class LogSink
 {
     public const int RingSize = 500;
 
+    /// <summary>Distinct lines kept with their counts; later new ones are counted together under <see cref="OverflowText"/>.</summary>
+    public const int MaxDistinct = 10_000;
+    public const string OverflowText = "(other distinct lines, not kept one by one)";
+
     sealed class Distinct { public LogLevel Level; public int Count; }
 
     readonly Dictionary<(LogLevel, string), Distinct> _distinct = new();
@@ -82,7 +86,10 @@ public sealed class LogSink
         lock (_gate)
         {
             if (_distinct.TryGetValue((level, text), out var d)) d.Count++;
-            else _distinct[(level, text)] = new Distinct { Level = level, Count = 1 };
+            else if (_distinct.Count < MaxDistinct) _distinct[(level, text)] = new Distinct { Level = level, Count = 1 };
+            // Lines that differ every time (an ad's response id) would grow the table for as long as the game runs.
+            else if (_distinct.TryGetValue((level, OverflowText), out var rest)) rest.Count++;
+            else _distinct[(level, OverflowText)] = new Distinct { Level = level, Count = 1 };
 
             if (_ringCount > 0 && _lastLevel == level && _lastText == text)
             {

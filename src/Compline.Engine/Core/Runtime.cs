@@ -42,6 +42,15 @@ public sealed class Runtime
     /// <summary>Timed input events fed before the backend's own input each frame.</summary>
     public IInputFeed? InputFeed { get; set; }
 
+    /// <summary>Takes down this run's input, frame by frame, as a replay (null: not recording).</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
+    /// <summary>A recorded run being played: its input replaces the device's and the feed's. The
+    /// backend is still polled (into a scratch state) so a window presents frames and notices closing.</summary>
+    public Replay? Replaying { get; set; }
+
+    readonly InputState _deviceWhileReplaying = new();
+
     readonly List<IEngineSystem> _systems = new();
     IEngineSystem[] _systemsSorted = Array.Empty<IEngineSystem>();
     readonly Stopwatch _sw = new();
@@ -57,6 +66,7 @@ public sealed class Runtime
         Destroyer = new Destroyer(this);
         Random = new GameRandom(seed);
         Backend = backend ?? new NullBackend();
+        App.FocusChanged += f => Input.Recorder?.Focus(f);
     }
 
     /// <summary>Makes this runtime the one the static fronts (Time, Input, SceneManager…) talk to.</summary>
@@ -114,10 +124,30 @@ public sealed class Runtime
 
         // 1. input
         Input.BeginFrame(Clock.UnscaledTime);
-        Backend.PollInput(Input);
-        // Scripted input goes on top of the device's, so a script holds its keys and pointer whatever the device says.
-        InputFeed?.Apply(this);
+        if (Replaying is { } replay)
+        {
+            var device = _deviceWhileReplaying;
+            device.CursorLock = Input.CursorLock;
+            device.CursorVisible = Input.CursorVisible;
+            device.ScreenSize = Input.ScreenSize;
+            device.BeginFrame(Clock.UnscaledTime);
+            Backend.PollInput(device);
+            device.EndPoll();
+            replay.Apply(this);
+        }
+        else
+        {
+            if (Recorder is { } rec)
+            {
+                rec.BeginFrame(rawDelta, Clock.UnscaledTime, App, Input);
+                Input.Recorder = rec;
+            }
+            Backend.PollInput(Input);
+            // Scripted input goes on top of the device's, so a script holds its keys and pointer whatever the device says.
+            InputFeed?.Apply(this);
+        }
         Input.EndPoll();
+        Input.Recorder = null;
         var systems = _systemsSorted;
         for (int i = 0; i < systems.Length; i++) systems[i].OnInput();
 

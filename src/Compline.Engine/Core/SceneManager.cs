@@ -27,6 +27,9 @@ public sealed class SceneHost
     public string? LastLoadError { get; private set; }
 
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>A scene is about to wake (the old one is gone): the last moment before its objects run (replays start here).</summary>
+    public event Action<Scene>? SceneActivating;
     public event Action<Scene>? SceneUnloading;
 
     public IEnumerable<string> RegisteredNames => _registered.Keys;
@@ -144,6 +147,7 @@ public sealed class SceneHost
         old.IsLoaded = false;
         ActiveScene = op.Built!;
         LastLoadError = null;
+        SceneActivating?.Invoke(ActiveScene);
         var sw = System.Diagnostics.Stopwatch.StartNew();
         ActiveScene.Activate();
         LastWakeMs = sw.Elapsed.TotalMilliseconds;

@@ -47,6 +47,9 @@ public sealed class InputState
     public Func<string, Vector2?>? ElementLocator { get; set; }
     public string InputString => _textFrame;
 
+    /// <summary>Takes down what the device, the script and the bot change while the frame's input is polled (replays).</summary>
+    internal ReplayRecorder? Recorder { get; set; }
+
     internal void BeginFrame(double now)
     {
         Now = now;
@@ -74,11 +77,20 @@ public sealed class InputState
     {
         MouseDelta = MousePosition - _mousePrev;
         _textFrame = _text.Length == 0 ? "" : _text.ToString();
+        if (Recorder is { } r)
+        {
+            if (_mouseSetThisFrame) r.MouseMove(MousePosition);
+            r.Look(_lockedMouseDelta);
+            r.Scroll(_mouseScroll);
+            r.Text(_textFrame);
+            r.EndPoll(this);
+        }
     }
 
     public void SetKey(Key k, bool down)
     {
         if (k == Key.None) return;
+        if (Recorder is { } r && _keys[(int)k] != down) r.Key(k, down);
         if (!down && _keys[(int)k] && !_prevKeys[(int)k]) _keyTapped[(int)k] = true;
         _keys[(int)k] = down;
     }
@@ -86,6 +98,7 @@ public sealed class InputState
     public void SetMouseButton(int button, bool down)
     {
         if ((uint)button > 2) return;
+        if (Recorder is { } r && _mouse[button] != down) r.Mouse(button, down);
         if (!down && _mouse[button] && !_prevMouse[button]) _mouseTapped[button] = true;
         _mouse[button] = down;
     }
@@ -96,17 +109,28 @@ public sealed class InputState
     public void AddText(string s) => _text.Append(s);
     public void AddText(char c) => _text.Append(c);
 
-    public void SetGamepadButton(GamepadButton b, bool down) => _pad[(int)b] = down;
-    public void SetGamepadAxis(GamepadAxis a, float v) => _axes[(int)a] = Math.Clamp(v, -1f, 1f);
+    public void SetGamepadButton(GamepadButton b, bool down)
+    {
+        if (Recorder is { } r && _pad[(int)b] != down) r.PadButton(b, down);
+        _pad[(int)b] = down;
+    }
+
+    public void SetGamepadAxis(GamepadAxis a, float v)
+    {
+        v = Math.Clamp(v, -1f, 1f);
+        if (Recorder is { } r && _axes[(int)a] != v) r.PadAxis(a, v);
+        _axes[(int)a] = v;
+    }
 
     public void TouchDown(int id, Vector2 p)
     {
+        Recorder?.Touch("down", id, p);
         TouchUpsert(id, p, TouchPhase.Began);
     }
 
-    public void TouchMove(int id, Vector2 p) => TouchUpsert(id, p, TouchPhase.Moved);
+    public void TouchMove(int id, Vector2 p) { Recorder?.Touch("move", id, p); TouchUpsert(id, p, TouchPhase.Moved); }
 
-    public void TouchUp(int id, Vector2 p) => TouchUpsert(id, p, TouchPhase.Ended);
+    public void TouchUp(int id, Vector2 p) { Recorder?.Touch("up", id, p); TouchUpsert(id, p, TouchPhase.Ended); }
 
     void TouchUpsert(int id, Vector2 p, TouchPhase phase)
     {
@@ -161,6 +185,7 @@ public sealed class InputState
     /// <summary>Releases everything held (window focus lost).</summary>
     public void ReleaseAll()
     {
+        Recorder?.ReleaseAll();
         Array.Clear(_keys); Array.Clear(_mouse); Array.Clear(_pad); Array.Clear(_axes);
         for (int i = 0; i < _touches.Count; i++) { var t = _touches[i]; t.phase = TouchPhase.Canceled; _touches[i] = t; }
     }

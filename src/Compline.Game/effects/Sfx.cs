@@ -27,8 +27,10 @@ public static class Sfx
     public enum Surface { Wood, Stone, Soft, Metal }
 
     static readonly Dictionary<string, AudioClip?> s_clips = new();
-    static readonly Dictionary<Collider, Surface> s_surfaces = new();
-    static Runtime? s_surfacesOf;
+    // Weakly keyed: a strong table kept every collider of every scene ever loaded alive, and with it the whole scene
+    // through the collider's transform (a long session grew by a few megabytes a minute).
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Collider, object> s_surfaces = new();
+    static readonly object[] s_boxed = Enum.GetValues<Surface>().Select(v => (object)v).ToArray();
 
     /// <summary>The named library sound, made on first use (null, with a warning, for an unknown name).</summary>
     public static AudioClip? Clip(string name)
@@ -106,13 +108,11 @@ public static class Sfx
     public static Surface SurfaceOf(Collider? c)
     {
         if (c == null) return Surface.Wood;
-        // A new runtime (a test, a restart of the host) brings new colliders.
-        if (!ReferenceEquals(s_surfacesOf, Runtime.CurrentOrNull)) { s_surfaces.Clear(); s_surfacesOf = Runtime.CurrentOrNull; }
-        if (s_surfaces.TryGetValue(c, out var known)) return known;
+        if (s_surfaces.TryGetValue(c, out var known)) return (Surface)known;
         var r = c.GetComponent<MeshRenderer>() ?? c.GetComponentInChildren<MeshRenderer>();
         var name = r?.sharedMaterial?.name ?? c.gameObject.Name;
         var s = Classify(name);
-        s_surfaces[c] = s;
+        s_surfaces.AddOrUpdate(c, s_boxed[(int)s]);
         return s;
     }
 

@@ -1,0 +1,81 @@
+// Whole runs of the game as a player starts it (a separate process each, as the physics
+// engine's numbering is process-wide), recorded and played back: the replay ends in the
+// state the recorded run ended in.
+using System.Diagnostics;
+using System.Text.Json;
+using Compline;
+
+namespace Compline.Game.Tests.Host;
+
+public class ReplayRunTests
+{
+    static readonly string Content = ContentBootstrap.FindContentRoot(null)!;
+
+    static (int Exit, string Output) Game(string args)
+    {
+        var psi = new ProcessStartInfo("dotnet", $"\"{Path.Combine(AppContext.BaseDirectory, "compline.dll")}\" --headless --content \"{Content}\" {args}")
+        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the game did not finish");
+        return (p.ExitCode, output.Result + errors.Result);
+    }
+
+    static JsonElement Report(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+
+    // Everything the run left behind except how fast it ran and what it logged (a replay logs that it is one).
+    static void AssertSameEnd(string recorded, string replayed)
+    {
+        var a = Report(recorded);
+        var b = Report(replayed);
+        foreach (var p in a.EnumerateObject())
+        {
+            if (p.Name is "perf" or "log") continue;
+            Assert.True(b.TryGetProperty(p.Name, out var other), $"the replay's report has no '{p.Name}'");
+            Assert.True(p.Value.GetRawText() == other.GetRawText(), $"'{p.Name}' differs:\nrecorded {p.Value.GetRawText()[..Math.Min(400, p.Value.GetRawText().Length)]}\nreplayed {other.GetRawText()[..Math.Min(400, other.GetRawText().Length)]}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "--autoplay", 30, "a win of level 1 by the bot")]
+    [InlineData(1, "", 75, "a death in level 2: the player stands still and she comes")]
+    public void A_recorded_run_replayed_ends_in_the_same_report(int activity, string how, int seconds, string what)
+    {
+        var dir = Directory.CreateTempSubdirectory("compline-replay-").FullName;
+        var recorded = Game($"--prefs \"{dir}/rec/progress.json\" --scene GamePlay --set Activity={activity} --set CurrentLevel01={activity} {how} --seconds {seconds} --record \"{dir}/run.replay\" --report \"{dir}/a.json\"");
+        Assert.True(recorded.Exit == 0, recorded.Output);
+        var replayed = Game($"--prefs \"{dir}/play/progress.json\" --replay \"{dir}/run.replay\" --report \"{dir}/b.json\"");
+        Assert.True(replayed.Exit == 0, replayed.Output);
+
+        AssertSameEnd($"{dir}/a.json", $"{dir}/b.json");
+        var end = Report($"{dir}/b.json");
+        var panel = activity == 0 ? "Canvas/winPanel" : "Canvas/losePanel";
+        Assert.Contains(end.GetProperty("activeObjects").EnumerateArray(), o => o.GetString() == panel);
+        // Played in memory: the replay wrote no progress of its own.
+        Assert.False(File.Exists($"{dir}/play/progress.json"), what);
+    }
+
+    [Fact]
+    public void Every_attempt_is_kept_as_a_replay_and_a_won_one_replays_to_the_win()
+    {
+        var dir = Directory.CreateTempSubdirectory("compline-attempts-").FullName;
+        var run = Game($"--prefs \"{dir}/progress.json\" --scene GamePlay --set Activity=0 --set CurrentLevel01=0 --autoplay --seconds 30");
+        Assert.True(run.Exit == 0, run.Output);
+        var kept = Directory.GetFiles(Path.Combine(dir, AttemptRecorder.FolderName), "*.replay");
+        var win = Assert.Single(kept);
+        Assert.EndsWith("-level01-win.replay", win);
+
+        var replayed = Game($"--prefs \"{dir}/play/progress.json\" --replay \"{win}\" --report \"{dir}/b.json\"");
+        Assert.True(replayed.Exit == 0, replayed.Output);
+        Assert.Equal(1, Report($"{dir}/b.json").GetProperty("prefs").GetProperty("UnlockedLevel01").GetInt32());
+    }
+
+    [Fact]
+    public void A_replay_does_not_mix_with_other_input()
+    {
+        var o = CommandLine.Parse(new[] { "--replay", "a.replay", "--autoplay" }, out var errors, out _);
+        Assert.Null(o);
+        Assert.Contains(errors, e => e.Contains("--replay plays the recorded input"));
+    }
+}
