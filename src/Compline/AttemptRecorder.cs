@@ -66,11 +66,22 @@ public sealed class AttemptRecorder : IEngineSystem
             rec.Save(path, _outcome);
             LastSaved = path;
             Prune();
+            KeepBestRun(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Replay of the attempt not saved ({_folder}): {e.Message}");
         }
+    }
+
+    // A win that set the level's best time keeps its replay beside the records, apart from the pruned attempts.
+    void KeepBestRun(string path)
+    {
+        var records = BestTimes.Current;
+        if (_outcome != "win" || records.PendingReplay != _activity || records.FilePath is not { } file) return;
+        var best = Path.Combine(Path.GetDirectoryName(file)!, $"best-level{_activity + 1:00}.replay");
+        File.Copy(path, best, overwrite: true);
+        records.SetReplay(_activity, best);
     }
 
     // Names start with the time, so name order is age order; wins are never pruned.

@@ -46,7 +46,11 @@ public static class GameHost
             Log.Info($"{AppVersion.Display} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription})");
             CrashReport.Folder = Path.GetDirectoryName(logPath)!;
             CrashReport.NoticeOnLaunch(CrashReport.Folder);
-            if (replay is not null) replay.ApplyStores();
+            if (replay is not null)
+            {
+                replay.ApplyStores();
+                BestTimes.Current = new BestTimes();
+            }
             else
             {
                 PlayerPrefs.Store = ProgressStore.Open(prefsPath);
@@ -54,7 +58,9 @@ public static class GameHost
                 {
                     if (v is int i) PlayerPrefs.SetInt(k, i); else PlayerPrefs.SetFloat(k, (float)v);
                 }
-                DesktopSettings.Current = DesktopSettings.Load(o.SettingsPath ?? DesktopSettings.DefaultPath());
+                var settingsPath = o.SettingsPath ?? DesktopSettings.DefaultPath();
+                DesktopSettings.Current = DesktopSettings.Load(settingsPath);
+                BestTimes.Current = BestTimes.Load(BestTimes.PathBeside(settingsPath));
             }
         }
         catch (StoreRefusedException e)

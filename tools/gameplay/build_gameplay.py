@@ -86,7 +86,7 @@ fields = {
  "throwBtn": "Canvas/Controls/Throwbtn", "Controls": "Canvas/Controls", "winPanel": "Canvas/winPanel",
  "losePanel": "Canvas/losePanel", "pausePanel": "Canvas/pausePanel", "SkipPanel": "Canvas/SkipPanel", "loading": "Canvas/loading",
  "infoText": "Canvas/infoText", "sliderBar": "Canvas/loading/sliderBar", "warningText": "Canvas/warningText",
- "blood_Image": "Canvas/blood_Image", "MissionCompletedText": "Canvas/winPanel/MissionCompletedText",
+ "blood_Image": "Canvas/blood_Image", "MissionCompletedText": "Canvas/winPanel/MissionCompletedText", "WinTimeText": "Canvas/winPanel/WinTimeText",
  "MissionFailedText": "Canvas/losePanel/MissionFailedText", "CutBtn": "Canvas/Controls/CutBtn",
  "ChainSawSlider": "Canvas/ChainSawSlider", "Environment": "Environment", "rewardedVid": "Canvas/rewardedVid",
  "AddsAvl": "Canvas/AddsAvl", "PlayerRagdoll": "PlayerRagdoll", "MainCamera": "Player/Camera", "playerHands": "Player/Camera/Hands", "warningPanel": "Canvas/warningPanel", "NuneSlider": "Canvas/NuneSlider", "trailBtn": "Canvas/trailBtn",
@@ -138,6 +138,7 @@ FILLED = {}
 FILLED[5] = "TabootTimeLine"        # level 7: the coffin opens
 FILLED[6] = "FindTabootTimeLine"    # level 7's opening
 FILLED[7] = "NunTrapTML"            # level 8: the first noise
+FILLED[8] = "NunTrapActivity"       # level 9: the cell shuts on her
 w("        Custscens:")
 TIMELINES = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "timelines")
 for k, slot in enumerate(SLOTS):
@@ -333,7 +334,13 @@ w("        components:")
 w("          - {type: RectTransform, anchorMin: [1, 0], anchorMax: [1, 0], anchoredPosition: [-170, 60], sizeDelta: [260, 80]}")
 w("        overrides:")
 w('          Text: {Text: {text: "SKIP  (Esc)", fontSize: 32}}')
-panel(6, "winPanel", "YOU ESCAPED", "Level complete", [("Next", "NEXT LEVEL", "Next"), ("Restart", "PLAY AGAIN", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], textfield="MissionCompletedText")
+def win_time(ind):
+    p = " " * ind
+    w(f"{p}- name: WinTimeText")
+    w(f"{p}  components:")
+    w(f"{p}    - {rt((0.5,0.5),(0.5,0.5),(0,40),(1400,60))}")
+    w(f"{p}    - {text('', 34, color='#D9A441')}")
+panel(6, "winPanel", "YOU ESCAPED", "Level complete", [("Next", "NEXT LEVEL", "Next"), ("Restart", "PLAY AGAIN", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], textfield="MissionCompletedText", extra=win_time)
 panel(6, "losePanel", "SHE FOUND YOU", "Level failed", [("Restart", "TRY AGAIN", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], textfield="MissionFailedText")
 def controls_list(ind):
     p = " " * ind

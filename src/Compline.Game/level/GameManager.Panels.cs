@@ -9,6 +9,7 @@ public partial class GameManager
     public void ActvityComplete()
     {
         ApplyUnlockRule();
+        TimeTheWin();
         Show(winPanel, true, nameof(winPanel));
     }
 

@@ -83,7 +83,11 @@ public partial class GameManager : Component
         AwakeConnectivity();
     }
 
-    protected override void Start() => StartTrails();
+    protected override void Start()
+    {
+        StartLevelClock();
+        StartTrails();
+    }
 
     protected override void Update() => CheckConnectivity();
 

@@ -137,10 +137,41 @@ public class LateFirstModeLevelTests : IDisposable
         _host.AssertNoExceptions();
     }
 
+    [Fact]
+    public void Level_9_the_tins_send_her_into_the_last_cell_and_its_zone_shuts_the_gate_on_her()
+    {
+        var bot = Play(8);
+        var tins = Find("Activities/Activity8/Tins").GetComponent<PumpkinTrap>()!;
+        var zone = Find("Activities/Activity8/CellZone").GetComponent<TaskCompletionEvents>()!;
+        var gate = Find("Activities/Activity8/CellGate/Gate");
+        var nun = GameManager.instance!.Nun;
+        var win = GameManager.instance.winPanel;
+        double open = gate.transform.localPosition.X;
+        Assert.True(open > 1f, "the gate starts open");
+        Assert.False(gate.GetComponent<NavMeshObstacle>()!.Enabled);
+        // She hunts from the start.
+        _host.Until(() => nun.activeSelf || bot.Finished, 10, "the nun");
+        Assert.True(nun.activeSelf, bot.Failure ?? Tail());
+        _host.Until(() => !tins.Armed || bot.Finished, 60, "the tins to rattle");
+        Assert.False(tins.Armed, bot.Failure ?? Tail());
+        // The noise puts her in the cell; the zone sees her own trigger, and the gate slides shut and blocks her way out.
+        _host.Until(() => zone.CurrentObject == zone.TargetObject, 2, "the zone to see her");
+        double shut = _host.Runtime.Clock.Time;
+        Assert.Equal("NunTrapActivity", TimelineManager.Instance!.playableDirector.playableAsset!.name);
+        Assert.True(gate.GetComponent<NavMeshObstacle>()!.Enabled);
+        _host.Until(() => win.activeSelf, 8, "the win panel");
+        Assert.InRange(_host.Runtime.Clock.Time - shut, 4.9, 5.3);
+        Assert.True(gate.transform.localPosition.X < 0.05f, $"the gate stands at {gate.transform.localPosition.X}");
+        Assert.True(nun.transform.position.X > 4.1f && nun.transform.position.Y < -2f, $"she is out of the cell at {nun.transform.position}");
+        Assert.False(GameManager.instance.losePanel.activeSelf);
+        _host.AssertNoExceptions();
+    }
+
     // Where she hunts, a player who never moves is found and sees the lose panel: in the hall (level 7), at the
     // pumpkin garden's lane (level 8).
     [Theory]
     [InlineData(6, "")]
+    [InlineData(8, "")]
     [InlineData(7, "press SkipBtn timeout 6\nwait 0.5\ngoto Activities/Activity7/Lane/L0 within 0.6\n")]
     public void Standing_still_gets_the_player_caught(int activity, string getThere)
     {

@@ -72,6 +72,27 @@ public class ReplayRunTests
     }
 
     [Fact]
+    public void The_best_win_is_kept_beside_the_settings_with_its_replay_across_runs()
+    {
+        var dir = Directory.CreateTempSubdirectory("compline-best-").FullName;
+        for (int run = 0; run < 2; run++)
+        {
+            var r = Game($"--prefs \"{dir}/progress.json\" --settings \"{dir}/config/settings.json\" --scene GamePlay --set Activity=0 --set CurrentLevel01=0 --autoplay --seconds 25");
+            Assert.True(r.Exit == 0, r.Output);
+        }
+        var records = Compline.Engine.BestTimes.Load($"{dir}/config/records.json");
+        Assert.True(records.TryGet(0, out var best), "level 1's best time was not kept");
+        Assert.InRange(best.Best, 3f, 25f);
+        Assert.Equal(Path.GetFullPath($"{dir}/config/best-level01.replay"), best.Replay);
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(dir, AttemptRecorder.FolderName), "*-win.replay").Length);
+        Assert.DoesNotContain("best", File.ReadAllText($"{dir}/progress.json"));
+
+        var replayed = Game($"--prefs \"{dir}/play/progress.json\" --replay \"{best.Replay}\" --report \"{dir}/b.json\"");
+        Assert.True(replayed.Exit == 0, replayed.Output);
+        Assert.Equal(1, Report($"{dir}/b.json").GetProperty("prefs").GetProperty("UnlockedLevel01").GetInt32());
+    }
+
+    [Fact]
     public void A_replay_does_not_mix_with_other_input()
     {
         var o = CommandLine.Parse(new[] { "--replay", "a.replay", "--autoplay" }, out var errors, out _);

@@ -1,0 +1,35 @@
+// The level's clock and its best time: play time runs from the level's start (paused time
+// and the slowed time behind panels hardly count), a win is timed and offered to the
+// records, and the win panel shows the time against the best.
+namespace Compline.Game;
+
+public partial class GameManager
+{
+    /// <summary>Optional line on the win panel: this run's time and the best.</summary>
+    public Text WinTimeText;
+
+    [NonSerializedState] float _playStart = -1f;
+    [NonSerializedState] bool _timed;
+
+    /// <summary>Seconds of play since the level started.</summary>
+    public float LevelTime => _playStart < 0f ? 0f : Time.time - _playStart;
+
+    void StartLevelClock()
+    {
+        _playStart = Time.time;
+        _timed = false;
+    }
+
+    void TimeTheWin()
+    {
+        if (_timed) return;
+        _timed = true;
+        float t = LevelTime;
+        int level = RunningLevel.Current.Number;
+        var (previous, best) = BestTimes.Current.Submit(level, t);
+        if (WinTimeText == null) return;
+        WinTimeText.text = previous is not { } p ? $"Time {BestTimes.Format(t)}  ·  first win"
+            : best ? $"Time {BestTimes.Format(t)}  ·  new best ({BestTimes.Format(p - t)} faster)"
+            : $"Time {BestTimes.Format(t)}  ·  best {BestTimes.Format(p)} (+{BestTimes.Format(t - p)})";
+    }
+}
