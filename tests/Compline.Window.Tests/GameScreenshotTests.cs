@@ -171,23 +171,28 @@ public sealed class GameScreenshotTests
     }
 
     // The second mode's levels, each played by its walkthrough in the window: the picture is
-    // taken a moment after the level's key moment, and the level must still be won.
-    static readonly Dictionary<int, (string Name, Func<bool> Moment)> KeyMoments = new()
+    // taken the given seconds after the level's key moment, and the level must still be won.
+    static readonly Dictionary<int, (string Name, Func<bool> Moment, double After)> KeyMoments = new()
     {
-        [15] = ("level16-gate", () => LevelObject(15, "Gate")?.GetComponent<Animator>()?.GetBool("mainDoor") == true),
+        // Level 11: the numbered cupboard swung open, the player aiming at the key inside.
+        [10] = ("level11-cupboard", () => LevelObject(-1, "Environment/House/inner/FirstFloor/Cupboards/Bedroom1Cupboard/Door")?.GetComponent<c001_openAnim_S>()?.open == true
+                                       && GameManager.instance!.CurrentKey == null && GameManager.instance.Interactionbtn.gameObject.activeInHierarchy, 0),
+        [15] = ("level16-gate", () => LevelObject(15, "Gate")?.GetComponent<Animator>()?.GetBool("mainDoor") == true, 0.8),
         // The policeman's scene: a moment in, he is sitting up in the opened coffin.
-        [16] = ("level17-coffin", () => LevelObject(16, "Coffin/Policeman")?.GetComponent<Animator>()?.GetBool("getUp") == true),
+        [16] = ("level17-coffin", () => LevelObject(16, "Coffin/Policeman")?.GetComponent<Animator>()?.GetBool("getUp") == true, 2.5),
     };
 
+    // An object of a level (activity -1: a path from the scene's top).
     static GameObject? LevelObject(int activity, string path) =>
-        GameObject.Find($"Activities/Activity{activity}")?.transform.Find(path)?.gameObject;
+        activity < 0 ? GameObject.Find(path) : GameObject.Find($"Activities/Activity{activity}")?.transform.Find(path)?.gameObject;
 
     [WindowTheory]
+    [InlineData(10)]
     [InlineData(15)]
     [InlineData(16)]
     public void The_bot_wins_a_second_mode_level_and_its_key_moment_shows(int activity)
     {
-        var (name, moment) = KeyMoments[activity];
+        var (name, moment, after) = KeyMoments[activity];
         var rt = Start(GameManager.GamePlayScene, activity);
         try
         {
@@ -196,7 +201,7 @@ public sealed class GameScreenshotTests
             var win = GameManager.instance!.winPanel;
             PlayUntil(rt, () => moment() || bot.Failure is not null || win.activeSelf, 150, $"the key moment of {name}");
             Assert.Null(bot.Failure);
-            PlayFor(rt, activity == 16 ? 2.5 : 0.8);
+            if (after > 0) PlayFor(rt, after);
             Shot(name);
             PlayUntil(rt, () => win.activeSelf || bot.Failure is not null, 150, "the win panel");
             Assert.Null(bot.Failure);

@@ -879,9 +879,16 @@ def first_floor_cupboards(i1, y1, OW, OE, OS, ON, IN_W, IN_E):
         ("LandingCupboardWest", "cupboard", -1.7, OS + CUP, 180), ("LandingCupboardEast", "cupboard", 1.7, OS + CUP, 180),
         ("LandingCupboardHallWest", "cupboard", IN_W + CUP, 3.0, -90), ("LandingCupboardHallEast", "cupboard", IN_E - CUP, 3.0, 90),
     ]
+    # A cupboard in a corner opens away from the room: its door hinged on its right (+X), so
+    # the open door does not stand between the key inside and a player coming from the room.
+    right_hinged = {"Bedroom1Cupboard"}
+    hinge_right = {"Door": {"position": [0.33, 0.54, -0.24], "BoxCollider": {"Center": [-0.33, 0, 0]},
+                            "c001_openAnim_S": {"Direction": "Right"}},
+                   "Door/Panel": {"position": [-0.33, 0, 0]}, "Door/Inset": {"position": [-0.33, 0, -0.018]},
+                   "Door/Knob": {"position": [-0.6, 0.1, -0.04]}}
     spots = []
     for nm, prefab, x, z, rot in pieces:
-        g.add(Obj(nm, prefab, (x, y1, z), (0, rot, 0)))
+        g.add(Obj(nm, prefab, (x, y1, z), (0, rot, 0), overrides=hinge_right if nm in right_hinged else None))
         if prefab == "cupboard":
             spots.append((nm, x, y1 + 0.12, z))
     return spots
