@@ -21,20 +21,20 @@ public class Ads : Component
 
     public bool AdsStatus
     {
-        get => PlayerPrefs.GetInt("AdsStatus") != 0;
-        set => PlayerPrefs.SetInt("AdsStatus", value ? 1 : 0);
+        get => PlayerPrefs.GetInt(ProgressKeys.AdsStatus) != 0;
+        set => PlayerPrefs.SetInt(ProgressKeys.AdsStatus, value ? 1 : 0);
     }
 
     public int Banner
     {
-        get => PlayerPrefs.GetInt("banner");
-        set => PlayerPrefs.SetInt("banner", value);
+        get => PlayerPrefs.GetInt(ProgressKeys.Banner);
+        set => PlayerPrefs.SetInt(ProgressKeys.Banner, value);
     }
 
     public bool AdsPurchased
     {
-        get => PlayerPrefs.GetInt("adspurchased") != 0;
-        set => PlayerPrefs.SetInt("adspurchased", value ? 1 : 0);
+        get => PlayerPrefs.GetInt(ProgressKeys.AdsPurchased) != 0;
+        set => PlayerPrefs.SetInt(ProgressKeys.AdsPurchased, value ? 1 : 0);
     }
 
     protected override void Awake()

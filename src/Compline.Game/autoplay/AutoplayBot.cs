@@ -57,7 +57,7 @@ public sealed class AutoplayBot : IInputFeed
     /// <summary>The bot for the stored activity's walkthrough (content/walkthroughs/activityN.walk), or null when there is none.</summary>
     public static AutoplayBot? ForStoredActivity(string contentRoot)
     {
-        int activity = PlayerPrefs.GetInt("Activity");
+        int activity = PlayerPrefs.GetInt(ProgressKeys.Activity);
         var path = Path.Combine(contentRoot, "walkthroughs", $"activity{activity}.walk");
         if (!File.Exists(path)) { Log.Warning($"autoplay: no walkthrough for activity {activity} ({path})"); return null; }
         try { return new AutoplayBot(Walkthrough.Load(path)); }

@@ -10,7 +10,7 @@ public class GameModes : Component
     public void Play(int Mode)
     {
         loading.SetActive(true);
-        PlayerPrefs.SetInt("Mode", Mode);
+        PlayerPrefs.SetInt(ProgressKeys.Mode, Mode);
         StartCoroutine(loadScene("LevelSelection"));
     }
 

@@ -30,9 +30,9 @@ public class LevelSelection : Component
         LvlSelectionSound = GetComponent<AudioSource>();
         // A screen without its music still works.
         if (LvlSelectionSound != null) LvlSelectionSound.Play();
-        int mode = PlayerPrefs.GetInt("Mode");
-        if (mode == 0) ShowMode(Mode1, _mode1, Mode2, PlayerPrefs.GetInt("UnlockedLevel01"), 0);
-        if (mode == 1) ShowMode(Mode2, _mode2, Mode1, PlayerPrefs.GetInt("UnlockedLevel02"), 10);
+        int mode = PlayerPrefs.GetInt(ProgressKeys.Mode);
+        if (mode == 0) ShowMode(Mode1, _mode1, Mode2, PlayerPrefs.GetInt(ProgressKeys.UnlockedLevel01), 0);
+        if (mode == 1) ShowMode(Mode2, _mode2, Mode1, PlayerPrefs.GetInt(ProgressKeys.UnlockedLevel02), 10);
         if (!Ads.Calling.AdsPurchased) Ads.Calling.ShowAds();
     }
 
@@ -67,9 +67,9 @@ public class LevelSelection : Component
 
     public void PlayLvl(int lvl)
     {
-        PlayerPrefs.SetInt("Activity", lvl);
-        if (PlayerPrefs.GetInt("Mode") != 0) PlayerPrefs.SetInt("CurrentLevel02", lvl - 10);
-        else PlayerPrefs.SetInt("CurrentLevel01", lvl);
+        PlayerPrefs.SetInt(ProgressKeys.Activity, lvl);
+        if (PlayerPrefs.GetInt(ProgressKeys.Mode) != 0) PlayerPrefs.SetInt(ProgressKeys.CurrentLevel02, lvl - 10);
+        else PlayerPrefs.SetInt(ProgressKeys.CurrentLevel01, lvl);
         Play();
     }
 

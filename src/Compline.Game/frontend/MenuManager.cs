@@ -36,6 +36,6 @@ public class MenuManager : Component
 
     public void setSensitivity()
     {
-        PlayerPrefs.SetFloat("Sensitivity", SensitivitSlider.value);
+        PlayerPrefs.SetFloat(ProgressKeys.Sensitivity, SensitivitSlider.value);
     }
 }

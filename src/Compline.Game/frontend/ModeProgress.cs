@@ -13,9 +13,9 @@ public class ModeProgress : Component
 
     protected override void Start()
     {
-        int m = mode == -1 ? PlayerPrefs.GetInt("Mode") : mode;
+        int m = mode == -1 ? PlayerPrefs.GetInt(ProgressKeys.Mode) : mode;
         if (m != 0 && m != 1) { label.text = ""; return; }
-        int unlocked = PlayerPrefs.GetInt(m == 0 ? "UnlockedLevel01" : "UnlockedLevel02");
+        int unlocked = PlayerPrefs.GetInt(m == 0 ? ProgressKeys.UnlockedLevel01 : ProgressKeys.UnlockedLevel02);
         int open = Math.Clamp(unlocked + 1, 1, LevelsPerMode);
         label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, open, LevelsPerMode, m + 1);
     }

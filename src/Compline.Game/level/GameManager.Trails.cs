@@ -4,14 +4,16 @@ namespace Compline.Game;
 
 public partial class GameManager
 {
-    // Before the first frame, after every component of the scene has woken.
-    void StartTrails()
+    // The level's start, before its first frame (every component of the scene has woken): the
+    // managers start the stored level, which the running level then owns; then this load's
+    // hint trail (always on in the first mode, on request in the second).
+    void StartLevel()
     {
-        int mode = PlayerPrefsManager.ModePref;
+        Init();
+        var level = RunningLevel.Current;
+        int mode = level.Mode;
         if (mode == 0) PlayerPrefs.SetInt(ProgressKeys.Trails, 1);
         if (mode == 1) Show(trailBtn, true, nameof(trailBtn));
-
-        Init();
 
         if (PlayerPrefs.GetInt(ProgressKeys.Trails) == 1 && mode == 0)
         {

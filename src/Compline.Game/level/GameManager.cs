@@ -86,7 +86,7 @@ public partial class GameManager : Component
     protected override void Start()
     {
         StartLevelClock();
-        StartTrails();
+        StartLevel();
     }
 
     protected override void Update() => CheckConnectivity();
@@ -95,7 +95,7 @@ public partial class GameManager : Component
 
     public void Quit() => Application.Quit();
 
-    /// <summary>Level start-up: save manager, activity manager (enables the stored level), cutscene manager.</summary>
+    /// <summary>Level start-up: save manager, activity manager (reads the stored level into <see cref="RunningLevel"/> and enables it), cutscene manager.</summary>
     public void Init()
     {
         var save = SaveManager.Instance;

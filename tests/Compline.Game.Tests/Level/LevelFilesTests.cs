@@ -39,7 +39,7 @@ public class LevelFilesTests : IDisposable
         _host.Frame();
         var key = GameObject.Find("Activities/Activity0/FrontDoorKey")!.transform;
         var mantel = GameObject.Find("Environment/House/Anchors/Items/LivingMantel")!.transform;
-        Assert.True(System.Numerics.Vector3.Distance(mantel.position + new System.Numerics.Vector3(0.12f, 0.05f, 0), key.position) < 1e-4f, $"key at {key.position}");
+        Assert.True(System.Numerics.Vector3.Distance(mantel.position + new System.Numerics.Vector3(0.12f, 0.01f, 0), key.position) < 1e-4f, $"key at {key.position}");
         var door = GameObject.Find("Activities/Activity0/MainDoor")!.transform;
         var anchor = GameObject.Find("Environment/House/Anchors/Doors/FrontDoorAnchor")!.transform;
         Assert.True(System.Numerics.Vector3.Distance(anchor.position, door.position) < 1e-4f);

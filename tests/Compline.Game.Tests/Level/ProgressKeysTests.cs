@@ -80,4 +80,22 @@ public class ProgressKeysTests
         var third = new GameObject("S3").AddComponent<SaveManager>();
         Assert.Same(third, SaveManager.Instance);
     }
+
+    // A key typed out where it is used can drift from the one list (a typo splits one value in two).
+    [Fact]
+    public void Every_store_read_and_write_in_the_game_names_its_key_through_ProgressKeys()
+    {
+        var src = Path.Combine(Path.GetDirectoryName(Compline.Game.Tests.Autoplay.RepoContent.Root)!, "src");
+        if (!Directory.Exists(src))
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null && !Directory.Exists(src); d = d.Parent) src = Path.Combine(d.FullName, "src");
+        var literal = new System.Text.RegularExpressions.Regex(@"PlayerPrefs\.\w+\(\s*""");
+        var found = Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
+            .SelectMany(f => File.ReadLines(f).Select((line, n) => (f, n, line)))
+            .Where(x => literal.IsMatch(x.line))
+            .Select(x => $"{Path.GetRelativePath(src, x.f)}:{x.n + 1}: {x.line.Trim()}")
+            .ToArray();
+        Assert.True(Directory.Exists(Path.Combine(src, "Compline.Game")), $"no source tree at {src}");
+        Assert.Empty(found);
+    }
 }
