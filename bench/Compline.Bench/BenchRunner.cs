@@ -14,6 +14,7 @@ internal static class BenchRunner
             case "physics": PhysicsBench.Run(); return 0;
             case "nav": NavBench.Run(); return 0;
             case "nun": NunBench.Run(); return 0;
+            case "deathcam": return DeathCameraBench.Run();
             case "effects": EffectsFrameBench.Run(); return 0;
             case "interaction": InteractionBench.Run(); return 0;
             case "load": return LoadBench.Run(args.Skip(1).ToArray());
@@ -22,7 +23,7 @@ internal static class BenchRunner
             case "fuzz": return FuzzBench.Run(args.Skip(1).ToArray());
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Compline.Bench -- <benchmark>");
-                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, nun, effects, interaction, load, sound, soak [minutes], fuzz [minutes] [seed]");
+                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, nun, deathcam, effects, interaction, load, sound, soak [minutes], fuzz [minutes] [seed]");
                 return name.Length == 0 ? 0 : 2;
         }
     }

@@ -86,7 +86,7 @@ fields = {
  "throwBtn": "Canvas/Controls/Throwbtn", "Controls": "Canvas/Controls", "winPanel": "Canvas/winPanel",
  "losePanel": "Canvas/losePanel", "pausePanel": "Canvas/pausePanel", "SkipPanel": "Canvas/SkipPanel", "loading": "Canvas/loading",
  "infoText": "Canvas/infoText", "sliderBar": "Canvas/loading/sliderBar", "warningText": "Canvas/warningText",
- "blood_Image": "Canvas/blood_Image", "MissionCompletedText": "Canvas/winPanel/MissionCompletedText", "WinTimeText": "Canvas/winPanel/WinTimeText",
+ "blood_Image": "Canvas/blood_Image", "MissionCompletedText": "Canvas/winPanel/MissionCompletedText", "WinTimeText": "Canvas/winPanel/WinTimeText", "deathCamera": "DeathCamera",
  "MissionFailedText": "Canvas/losePanel/MissionFailedText", "CutBtn": "Canvas/Controls/CutBtn",
  "ChainSawSlider": "Canvas/ChainSawSlider", "Environment": "Environment", "rewardedVid": "Canvas/rewardedVid",
  "AddsAvl": "Canvas/AddsAvl", "PlayerRagdoll": "PlayerRagdoll", "MainCamera": "Player/Camera", "playerHands": "Player/Camera/Hands", "warningPanel": "Canvas/warningPanel", "NuneSlider": "Canvas/NuneSlider", "trailBtn": "Canvas/trailBtn",
@@ -140,6 +140,7 @@ SLOTS = ["NunRunningTimeLine", "NunAttackTimeLine", "NunAttackInTheJail", "Level
          "FindTabootTimeLine", "NunTrapTML", "NunTrapActivity", "FriendInThejail", "Activity11StartingTimeLine", "Acitvity18MagicSpellTimeLine"]
 # The filled slots: slot number -> timeline asset (content/timelines/NAME.timeline.yaml).
 FILLED = {}
+FILLED[0] = "NunRunningTimeLine"    # level 10's opening
 FILLED[5] = "TabootTimeLine"        # level 7: the coffin opens
 FILLED[6] = "FindTabootTimeLine"    # level 7's opening
 FILLED[7] = "NunTrapTML"            # level 8: the first noise
@@ -193,6 +194,31 @@ w("        bloodImage: {ref: Canvas/blood_Image}")
 w("  - prefab: PlayerRagdoll")
 w("    name: PlayerRagdoll")
 w("    active: false")
+w("  # The death camera: the lose panel's HowSheFoundYou plays her last eight seconds again from behind her eyes.")
+w("  - name: DeathCamera")
+w("    components:")
+w("      - type: DeathCamera")
+w("        nun: {ref: Nun, component: EnemySightNew}")
+w("        player: {ref: Player}")
+w("        cameraObject: {ref: DeathCamera/Camera}")
+w("        ghost: {ref: DeathCamera/Ghost}")
+w("        seenRay: {ref: DeathCamera/SeenRay}")
+w("        unseenRay: {ref: DeathCamera/UnseenRay}")
+w("        caption: {ref: Canvas/DeathCaption, component: Text}")
+w("        losePanel: {ref: Canvas/losePanel}")
+w("        hideWhilePlaying: [{ref: Canvas/blood_Image}, {ref: Canvas/warningText}, {ref: Canvas/infoText}, {ref: Canvas/NuneSlider}]")
+w("    children:")
+w("      - name: Camera")
+w("        active: false")
+w("        components:")
+w("          - {type: Camera, fieldOfView: 62, depth: 2}")
+w("      - name: Ghost")
+w("        active: false")
+w("        children:")
+w("          - {name: Body, position: [0, 0.85, 0], scale: [0.5, 0.85, 0.5], components: [{type: MeshRenderer, mesh: capsule, material: \"#3d5676 unlit\"}]}")
+w("          - {name: Head, position: [0, 1.62, 0], scale: [0.26, 0.26, 0.26], components: [{type: MeshRenderer, mesh: sphere, material: \"#54739a unlit\"}]}")
+w("      - {name: SeenRay, active: false, components: [{type: MeshRenderer, mesh: box, material: \"#ff2a1a unlit\"}]}")
+w("      - {name: UnseenRay, active: false, components: [{type: MeshRenderer, mesh: box, material: \"#7a7470 unlit\"}]}")
 w("  # One file a level, in activity-number order (content/levels/activityNN.yaml).")
 w("  - name: Activities")
 w("    children:")
@@ -258,6 +284,10 @@ w("          - name: Crosshair")
 w("            components:")
 w(f"              - {rt((0.5,0.5),(0.5,0.5))}")
 w("              - type: Crosshair")
+w("      - name: DeathCaption")
+w("        components:")
+w(f"          - {rt((0,1),(1,1),(0,-120),(-200,80))}")
+w('          - {type: Text, text: "", fontSize: 52, fontStyle: Bold, alignment: MiddleCenter, color: "#E6DFD3", raycastTarget: false}')
 for name, y, size, col in (("infoText", -170, 44, "#E6DFD3"), ("warningText", -230, 36, "#D9A441")):
     w(f"      - name: {name}")
     w(f"        components:")
@@ -346,7 +376,7 @@ def win_time(ind):
     w(f"{p}    - {rt((0.5,0.5),(0.5,0.5),(0,40),(1400,60))}")
     w(f"{p}    - {text('', 34, color='#D9A441')}")
 panel(6, "winPanel", "YOU ESCAPED", "Level complete", [("Next", "NEXT LEVEL", "Next"), ("Restart", "PLAY AGAIN", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], textfield="MissionCompletedText", extra=win_time)
-panel(6, "losePanel", "SHE FOUND YOU", "Level failed", [("Restart", "TRY AGAIN", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], textfield="MissionFailedText")
+panel(6, "losePanel", "SHE FOUND YOU", "Level failed", [("Restart", "TRY AGAIN", "Restart"), ("HowSheFoundYou", "HOW SHE FOUND YOU", "HowSheFoundYou"), ("MainMenu", "MAIN MENU", "MainMenu")], textfield="MissionFailedText")
 def controls_list(ind):
     p = " " * ind
     w(f"{p}- name: ControlsList")

@@ -121,6 +121,10 @@ public sealed class AutoplayBot : IInputFeed
                 if (GameObject.Find(s.Arg) is not null) Next(now);
                 else if (elapsed > s.Timeout) Fail($"{s.Arg} did not become active within {s.Timeout} s");
                 break;
+            case Walkthrough.Verb.WaitVisible:
+                if (Visible(s.Arg)) Next(now);
+                else if (elapsed > s.Timeout) Fail($"{s.Arg} did not come into view within {s.Timeout} s");
+                break;
             case Walkthrough.Verb.Label:
                 if (LabelOn(s.Arg) is int number) { if (TypeLabel(input, number)) Next(now); }
                 else if (elapsed > s.Timeout) Fail($"{s.Arg} shows no door-finder number within {s.Timeout} s");
@@ -157,6 +161,20 @@ public sealed class AutoplayBot : IInputFeed
                 }
                 break;
         }
+    }
+
+    // In plain view: the first thing a ray from the view toward the object meets is that object, a part of it or the
+    // body it belongs to.
+    static bool Visible(string path)
+    {
+        var target = GameObject.Find(path);
+        var view = View;
+        if (target is null || view is null) return false;
+        var d = target.transform.position - view.position;
+        float dist = d.Length();
+        if (dist < 1e-3f || !Physics.Raycast(view.position, d / dist, out var hit, dist + 0.5f)) return false;
+        var seen = hit.Collider.transform;
+        return target.transform == seen || target.transform.IsChildOf(seen) || seen.IsChildOf(target.transform);
     }
 
     // The number on the door finder's label that hangs on the object, as the player reads it.

@@ -10,6 +10,7 @@
 //   hold NAME S                 hold a key for S seconds
 //   waitactive PATH [timeout S] wait until the object is active (default 60 s)
 //   stand S                     do nothing for S seconds (lets things happen to the player)
+//   waitvisible PATH [timeout S] wait until nothing stands between the view and the object (default 60 s)
 //   label PATH [timeout S]      type the number the door finder put on that door or drawer (holding the right
 //                               mouse button for 10 - 19), once its label shows (default 5 s)
 // PATH is an object path from the scene root ("Activities/Activity0/FrontDoorKey").
@@ -19,7 +20,7 @@ namespace Compline.Game;
 
 public sealed class Walkthrough
 {
-    public enum Verb { Wait, Goto, Look, Press, Dismiss, Key, Hold, WaitActive, Stand, Attempt, Label }
+    public enum Verb { Wait, Goto, Look, Press, Dismiss, Key, Hold, WaitActive, Stand, Attempt, Label, WaitVisible }
 
     public readonly record struct Step(Verb Verb, string Arg, float Number, float Timeout, int Line);
 
@@ -84,7 +85,8 @@ public sealed class Walkthrough
                 "hold" => Walkthrough.KeyStep(t, at, i + 1, Verb.Hold, Num(2, "seconds")),
                 "waitactive" => new Step(Verb.WaitActive, Arg(), 0, Opt("timeout", 60f), i + 1),
                 "label" => new Step(Verb.Label, Arg(), 0, Opt("timeout", 5f), i + 1),
-                _ => throw new FormatException($"{at}: unknown step '{t[0]}' (wait, stand, goto, attempt, look, press, dismiss, key, hold, waitactive, label)"),
+                "waitvisible" => new Step(Verb.WaitVisible, Arg(), 0, Opt("timeout", 60f), i + 1),
+                _ => throw new FormatException($"{at}: unknown step '{t[0]}' (wait, stand, goto, attempt, look, press, dismiss, key, hold, waitactive, waitvisible, label)"),
             };
             steps.Add(s);
         }

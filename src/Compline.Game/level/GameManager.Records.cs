@@ -8,6 +8,15 @@ public partial class GameManager
     /// <summary>Optional line on the win panel: this run's time and the best.</summary>
     public Text WinTimeText;
 
+    /// <summary>Optional: the lose panel's "How she found you" replays her last seconds through it.</summary>
+    public DeathCamera deathCamera;
+
+    public void HowSheFoundYou()
+    {
+        if (deathCamera == null) { Missing(nameof(deathCamera)); return; }
+        deathCamera.Play();
+    }
+
     [NonSerializedState] float _playStart = -1f;
     [NonSerializedState] bool _timed;
 

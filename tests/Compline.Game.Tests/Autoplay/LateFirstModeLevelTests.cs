@@ -167,11 +167,44 @@ public class LateFirstModeLevelTests : IDisposable
         _host.AssertNoExceptions();
     }
 
+    [Fact]
+    public void Level_10_the_gun_from_the_axed_crate_puts_her_to_rest_and_wins_five_seconds_later()
+    {
+        var bot = Play(9);
+        var crate = Find("Activities/Activity9/Crate");
+        var gun = crate.transform.Find("Content")!.GetComponent<Gun>()!;
+        var nun = GameManager.instance!.Nun;
+        var death = nun.GetComponent<NunDeath>()!;
+        var director = TimelineManager.Instance!.playableDirector;
+        _host.Until(() => director.playableAsset is not null, 5, "the opening");
+        Assert.Equal("NunRunningTimeLine", director.playableAsset!.name);
+        // The axe breaks the crate and frees the gun, which the player takes.
+        _host.Until(() => gun.interacted || bot.Finished, 60, "the gun in the hands");
+        Assert.True(gun.interacted, bot.Failure ?? Tail());
+        Assert.False(crate.activeSelf);
+        Assert.Same(gun.transform.parent, GameManager.instance.playerHands);
+        Assert.Same(Find("Activities/Activity9").GetComponent<Activity>(), death.activity);
+        // Her death: the shot flashes, she stops for good, and the level is won five seconds later.
+        var sight = nun.GetComponent<EnemySightNew>()!;
+        bool flashed = false;
+        _host.Until(() => { flashed |= gun.muzzleFlash.activeSelf; return !sight.Enabled || bot.Finished; }, 90, "the shot that kills her");
+        Assert.False(sight.Enabled, bot.Failure ?? Tail());
+        Assert.True(flashed, "no muzzle flash");
+        Assert.True(nun.GetComponent<Animator>()!.GetBool("NunDie"));
+        double died = _host.Runtime.Clock.Time;
+        var win = GameManager.instance.winPanel;
+        _host.Until(() => win.activeSelf, 8, "the win panel");
+        Assert.InRange(_host.Runtime.Clock.Time - died, 4.9, 5.6);
+        Assert.False(GameManager.instance.losePanel.activeSelf);
+        _host.AssertNoExceptions();
+    }
+
     // Where she hunts, a player who never moves is found and sees the lose panel: in the hall (level 7), at the
     // pumpkin garden's lane (level 8).
     [Theory]
     [InlineData(6, "")]
     [InlineData(8, "")]
+    [InlineData(9, "")]
     [InlineData(7, "press SkipBtn timeout 6\nwait 0.5\ngoto Activities/Activity7/Lane/L0 within 0.6\n")]
     public void Standing_still_gets_the_player_caught(int activity, string getThere)
     {

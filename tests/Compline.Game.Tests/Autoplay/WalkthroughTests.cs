@@ -86,7 +86,8 @@ public class WalkthroughTests : IDisposable
         var win = GameManager.instance!.winPanel;
         Assert.True(win.activeSelf, $"{bot.Failure}\n{string.Join("\n", Log.Sink.RecentLines().TakeLast(25).Select(l => l.Text))}");
         int index = activity % RunningLevel.LevelsPerMode;
-        Assert.Equal(index + 1, PlayerPrefs.GetInt(activity < RunningLevel.LevelsPerMode ? "UnlockedLevel01" : "UnlockedLevel02"));
+        // Winning a mode's last level unlocks nothing further: the index stops at 9.
+        Assert.Equal(Math.Min(index + 1, RunningLevel.LevelsPerMode - 1), PlayerPrefs.GetInt(activity < RunningLevel.LevelsPerMode ? "UnlockedLevel01" : "UnlockedLevel02"));
         _host.AssertNoExceptions();
     }
 
