@@ -180,6 +180,8 @@ public sealed class GameScreenshotTests
         [15] = ("level16-gate", () => LevelObject(15, "Gate")?.GetComponent<Animator>()?.GetBool("mainDoor") == true, 0.8),
         // The policeman's scene: a moment in, he is sitting up in the opened coffin.
         [16] = ("level17-coffin", () => LevelObject(16, "Coffin/Policeman")?.GetComponent<Animator>()?.GetBool("getUp") == true, 2.5),
+        // The cell gate has slammed on her: her scene, with her at the bars.
+        [17] = ("level18-cage", () => LevelObject(17, "Caged")?.activeSelf == true, 2.5),
     };
 
     // An object of a level (activity -1: a path from the scene's top).
@@ -190,6 +192,7 @@ public sealed class GameScreenshotTests
     [InlineData(10)]
     [InlineData(15)]
     [InlineData(16)]
+    [InlineData(17)]
     public void The_bot_wins_a_second_mode_level_and_its_key_moment_shows(int activity)
     {
         var (name, moment, after) = KeyMoments[activity];
@@ -200,11 +203,11 @@ public sealed class GameScreenshotTests
             rt.InputFeed = bot;
             var win = GameManager.instance!.winPanel;
             PlayUntil(rt, () => moment() || bot.Failure is not null || win.activeSelf, 150, $"the key moment of {name}");
-            Assert.Null(bot.Failure);
+            Assert.True(bot.Failure is null, $"{bot.Failure}\n{string.Join("\n", Log.Sink.RecentLines().TakeLast(15).Select(l => l.Text))}");
             if (after > 0) PlayFor(rt, after);
             Shot(name);
             PlayUntil(rt, () => win.activeSelf || bot.Failure is not null, 150, "the win panel");
-            Assert.Null(bot.Failure);
+            Assert.True(bot.Failure is null, $"{bot.Failure}\n{string.Join("\n", Log.Sink.RecentLines().TakeLast(15).Select(l => l.Text))}");
             Assert.Equal(activity % RunningLevel.LevelsPerMode + 1, PlayerPrefs.GetInt("UnlockedLevel02"));
             Assert.Empty(Log.Sink.Exceptions);
         }

@@ -56,6 +56,7 @@ public sealed partial class DesktopSettings
                     break;
                 case nameof(InvertY): s.InvertY = ReadBool(ref reader, key, false, Warn); break;
                 case nameof(ReduceFlashing): s.ReduceFlashing = ReadBool(ref reader, key, false, Warn); break;
+                case nameof(ShowRunTimer): s.ShowRunTimer = ReadBool(ref reader, key, false, Warn); break;
                 case nameof(Fullscreen): s.Fullscreen = ReadBool(ref reader, key, false, Warn); break;
                 case nameof(VSync): s.VSync = ReadBool(ref reader, key, true, Warn); break;
                 case nameof(MouseSensitivity): s.MouseSensitivity = (float)ReadNumber(ref reader, key, 1, MinSensitivity, MaxSensitivity, false, Warn); break;
@@ -146,6 +147,7 @@ public sealed partial class DesktopSettings
             w.WriteNumber("version", 1);
             w.WriteBoolean(nameof(InvertY), InvertY);
             w.WriteBoolean(nameof(ReduceFlashing), ReduceFlashing);
+            w.WriteBoolean(nameof(ShowRunTimer), ShowRunTimer);
             w.WriteNumber(nameof(MouseSensitivity), MouseSensitivity);
             w.WriteNumber(nameof(GamepadSensitivity), GamepadSensitivity);
             w.WriteNumber(nameof(MasterVolume), MasterVolume);

@@ -46,6 +46,9 @@ public sealed partial class DesktopSettings
     /// <summary>Damps the flicker and flash effects for players sensitive to them.</summary>
     public bool ReduceFlashing { get; set; }
 
+    /// <summary>Shows the level's running time on screen, for players who race their best times (off by default).</summary>
+    public bool ShowRunTimer { get; set; }
+
     /// <summary>0..1.</summary>
     public float MasterVolume { get => _masterVolume; set => _masterVolume = ClampVolume(value); }
 

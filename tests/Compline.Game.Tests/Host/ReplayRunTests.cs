@@ -56,6 +56,41 @@ public class ReplayRunTests
         Assert.False(File.Exists($"{dir}/play/progress.json"), what);
     }
 
+    // Every built level's walkthrough, won by the bot and recorded, replays to the same win. The levels
+    // run side by side (each pair of runs is its own processes); a failure names its level.
+    [Fact]
+    public void Each_levels_walkthrough_win_replays_to_the_same_end()
+    {
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var levels = Autoplay.LevelFiles.Built().ToList();
+        Assert.NotEmpty(levels);
+        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = 4 }, activity =>
+        {
+            try { WinReplays(activity); }
+            catch (Exception e) { failures.Add($"activity {activity}: {e.Message}"); }
+        });
+        Assert.True(failures.IsEmpty, string.Join("\n\n", failures.OrderBy(f => f)));
+    }
+
+    static void WinReplays(int activity)
+    {
+        var dir = Directory.CreateTempSubdirectory("compline-level-replay-").FullName;
+        bool second = activity >= RunningLevel.LevelsPerMode;
+        string current = second ? "CurrentLevel02" : "CurrentLevel01", unlocked = second ? "UnlockedLevel02" : "UnlockedLevel01";
+        int index = activity % RunningLevel.LevelsPerMode;
+        var recorded = Game($"--prefs \"{dir}/rec/progress.json\" --seed 1 --scene GamePlay --set Activity={activity} --set Mode={(second ? 1 : 0)} --set {current}={index} --set {unlocked}={index} --autoplay --seconds 300 --record \"{dir}/run.replay\" --report \"{dir}/a.json\"");
+        Assert.True(recorded.Exit == 0, recorded.Output);
+        var won = Report($"{dir}/a.json");
+        Assert.True(won.GetProperty("activeObjects").EnumerateArray().Any(o => o.GetString() == "Canvas/winPanel"), "the recorded run did not win");
+
+        var replayed = Game($"--prefs \"{dir}/play/progress.json\" --replay \"{dir}/run.replay\" --report \"{dir}/b.json\"");
+        Assert.True(replayed.Exit == 0, replayed.Output);
+        var end = Report($"{dir}/b.json");
+        Assert.True(end.GetProperty("activeObjects").EnumerateArray().Any(o => o.GetString() == "Canvas/winPanel"), "the replay did not end on the win panel");
+        Assert.Equal(won.GetProperty("prefs").GetRawText(), end.GetProperty("prefs").GetRawText());
+        Assert.Equal(won.GetProperty("frames").GetInt32(), end.GetProperty("frames").GetInt32());
+    }
+
     [Fact]
     public void Every_attempt_is_kept_as_a_replay_and_a_won_one_replays_to_the_win()
     {
@@ -90,6 +125,19 @@ public class ReplayRunTests
         var replayed = Game($"--prefs \"{dir}/play/progress.json\" --replay \"{best.Replay}\" --report \"{dir}/b.json\"");
         Assert.True(replayed.Exit == 0, replayed.Output);
         Assert.Equal(1, Report($"{dir}/b.json").GetProperty("prefs").GetProperty("UnlockedLevel01").GetInt32());
+    }
+
+    // Two runs of the same seed and input end alike, whatever the worker threads did meanwhile.
+    [Fact]
+    public void Two_runs_with_the_same_seed_and_input_write_the_same_report()
+    {
+        var dir = Directory.CreateTempSubdirectory("compline-twice-").FullName;
+        for (int run = 0; run < 2; run++)
+        {
+            var r = Game($"--prefs \"{dir}/{run}/progress.json\" --seed 3 --scene GamePlay --set Activity=1 --set CurrentLevel01=1 --autoplay --seconds 40 --report \"{dir}/{run}.json\"");
+            Assert.True(r.Exit == 0, r.Output);
+        }
+        AssertSameEnd($"{dir}/0.json", $"{dir}/1.json");
     }
 
     [Fact]

@@ -24,6 +24,11 @@ public class LevelPropsRestTests : IDisposable
     {
         RepoContent.LoadLevel(_host, activity);
         _host.Frame();
+        // The furniture of every zone is solid where the player is (a key on a cellar barrel rests on the barrel once
+        // the player is down there), so all three zones are shown for the check.
+        var house = GameObject.Find("Environment/House")!.transform;
+        foreach (var zone in new[] { "outer", "inner", "lower" }) house.Find(zone)!.gameObject.SetActive(true);
+        _host.Frame();
         var root = GameObject.Find($"Activities/Activity{activity}")!.transform;
         var problems = new List<string>();
         foreach (var placed in root.Children)
