@@ -87,8 +87,8 @@ internal static class InteractionBench
         gm.MainCamera = camGo.AddComponent<Camera>();
         var hands = new GameObject("Hands").transform;
         hands.SetParent(camGo.transform, false);
-        hands.localPosition = new Vector3(0.25f, -0.3f, 0.5f);
-        hands.gameObject.AddComponent<HeldItemClearance>();
+        hands.localPosition = PlayerRig.HandsOffset;
+        hands.gameObject.AddComponent<HeldView>();
         gm.playerHands = hands;
         var ray = player.AddComponent<Player>();
         gm.Player = player;

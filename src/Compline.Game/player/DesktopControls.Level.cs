@@ -28,10 +28,22 @@ public sealed partial class DesktopControls
         }
     }
 
+    /// <summary>The level is over: its win or lose panel is up.</summary>
+    public static bool EndPanelOpen
+    {
+        get
+        {
+            var gm = GameManager.instance;
+            return gm != null && (gm.winPanel != null && gm.winPanel.activeInHierarchy || gm.losePanel != null && gm.losePanel.activeInHierarchy);
+        }
+    }
+
+    // Behind a win or lose panel there is nothing to pause: Escape and a lost focus only free
+    // the cursor, and the panel's own buttons stay the way on.
     static void OpenPausePanel()
     {
         var gm = GameManager.instance;
-        if (gm == null || PausePanelOpen) return;
+        if (gm == null || PausePanelOpen || EndPanelOpen) return;
         gm.PauseGame();
     }
 
@@ -39,7 +51,7 @@ public sealed partial class DesktopControls
     {
         if (PressSkipButton()) return;
         var gm = GameManager.instance;
-        if (gm == null) return;
+        if (gm == null || EndPanelOpen) return;
         if (PausePanelOpen) gm.ResumeGame();
         else gm.PauseGame();
     }

@@ -18,7 +18,7 @@ public static class PlayerRig
     /// <summary>The camera's height above the body's centre: eyes 1.6 above the feet.</summary>
     public const float EyeHeight = 0.7f;
 
-    public static readonly Vector3 HandsOffset = new(0.25f, -0.3f, 0.5f);
+    public static readonly Vector3 HandsOffset = new(0.1f, -0.075f, 0.22f);
 
     /// <summary>The player, standing with its feet at <paramref name="feet"/>.</summary>
     public static RigidbodyFirstPersonController Build(Vector3 feet, string name = "Player")
@@ -41,9 +41,12 @@ public static class PlayerRig
         camGo.transform.SetParent(go.transform, false);
         camGo.transform.localPosition = new Vector3(0f, EyeHeight, 0f);
         var cam = camGo.AddComponent<Camera>();
+        cam.nearClipPlane = 0.03f;
+        cam.farClipPlane = 300f;
         var hands = new GameObject("Hands");
         hands.transform.SetParent(camGo.transform, false);
         hands.transform.localPosition = HandsOffset;
+        hands.AddComponent<HeldView>();
 
         var fps = go.AddComponent<RigidbodyFirstPersonController>();
         fps.cam = cam;

@@ -24,6 +24,9 @@ public partial class RigidbodyFirstPersonController
     /// <summary>The highest ledge (metres above the feet) the body steps onto by walking into it, as the navigation mesh climbs.</summary>
     const float MaxStepHeight = 0.4f;
 
+    /// <summary>Until this game time the body is not put to rest (an item let go inside it is pushing free).</summary>
+    [NonSerializedState] public float KeepAwakeUntil = float.NegativeInfinity;
+
     protected override void FixedUpdate()
     {
         GroundCheck();
@@ -54,7 +57,7 @@ public partial class RigidbodyFirstPersonController
                 m_RigidBody.AddForce(new Vector3(0f, movementSettings.JumpForce, 0f), ForceMode.Impulse);
                 m_Jumping = true;
             }
-            else if (!m_Jumping && !hasInput && m_RigidBody.Velocity.Length() < RestSpeed)
+            else if (!m_Jumping && !hasInput && m_RigidBody.Velocity.Length() < RestSpeed && Time.time >= KeepAwakeUntil)
             {
                 m_RigidBody.Sleep();
             }

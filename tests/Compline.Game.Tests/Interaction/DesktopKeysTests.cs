@@ -128,26 +128,31 @@ public class DesktopKeysTests
     }
 
     [Fact]
-    public void A_held_item_is_pulled_in_front_of_a_near_wall_and_goes_back_when_the_way_is_clear()
+    public void A_held_item_is_hand_sized_and_pulled_in_front_of_a_near_wall_then_let_go_at_its_own_size()
     {
         using var w = new InteractionWorld();
-        var clearance = w.Hands.gameObject.AddComponent<HeldItemClearance>();
+        var view = w.Hands.gameObject.AddComponent<HeldView>();
         var book = w.Item<Book>("Book", new Vector3(0, 1.6f, 2));
+        book.GetComponent<BoxCollider>()!.Size = new Vector3(0.5f, 0.3f, 0.1f);
         w.Ready();
         Tap(w, Key.E);
         Assert.Same(w.Hands, book.transform.parent);
+        // The longest side drawn at hand size.
+        Assert.Equal(view.HandSize / 0.5f, book.transform.localScale.X, 3);
         var rest = w.Hands.localPosition;
 
-        // A wall 0.5 in front of the eye: the item's far edge must stay on this side of it.
+        // A wall just past the hands: the anchor comes in at once.
         var wall = w.Wall("Wall", new Vector3(0, 1.6f, 0.55f), new Vector3(4, 4, 0.1f));
         w.Frame(2);
-        var eye = w.Camera.transform.position;
-        var tip = w.Hands.position + Vector3.Normalize(w.Hands.position - eye) * clearance.reach;
-        Assert.True(tip.Z < 0.5f, $"the item reaches z {tip.Z}, into the wall at 0.5");
         Assert.True(w.Hands.localPosition.Length() < rest.Length());
 
+        // Dropped: its own size again, between the eye and the wall.
+        Tap(w, Key.G);
+        Assert.Null(book.transform.parent);
+        Assert.Equal(Vector3.One, book.transform.localScale);
+        Assert.InRange(book.transform.position.Z, -0.4f, 0.5f - 0.05f);
         EngineObject.Destroy(wall);
-        w.Host.Seconds(1);
-        Assert.True(Vector3.Distance(rest, w.Hands.localPosition) < 0.01f);
+        w.Frame(2);
+        Assert.Equal(rest, w.Hands.localPosition);
     }
 }

@@ -80,6 +80,27 @@ public class DesktopControlsTests
         Assert.True(Locked(w));
     }
 
+    // Behind the win or the lose panel Escape (and a lost focus) only frees the cursor: no
+    // pause panel over the end of the level.
+    [Theory]
+    [InlineData("win")]
+    [InlineData("lose")]
+    public void Escape_does_nothing_behind_a_win_or_lose_panel(string which)
+    {
+        using var w = new PlayerWorld(gameManager: true);
+        var panel = UIBuilder.Panel(w.Canvas.transform, which + "Panel", UIRect.Fill).gameObject;
+        if (which == "win") w.Manager!.winPanel = panel; else w.Manager!.losePanel = panel;
+        w.Press(Key.Escape);
+        Assert.False(w.Manager.pausePanel.activeSelf);
+        Assert.True(panel.activeSelf);
+        w.Host.Runtime.App.SetFocus(false);
+        w.Frame(2);
+        w.Host.Runtime.App.SetFocus(true);
+        w.Frame(2);
+        Assert.False(w.Manager.pausePanel.activeSelf);
+        Assert.True(Free(w));
+    }
+
     [Fact]
     public void Escape_presses_a_shown_cutscene_skip_button_instead_of_pausing()
     {
