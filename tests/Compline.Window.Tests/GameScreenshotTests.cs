@@ -177,6 +177,10 @@ public sealed class GameScreenshotTests
         // Level 11: the numbered cupboard swung open, the player aiming at the key inside.
         [10] = ("level11-cupboard", () => LevelObject(-1, "Environment/House/inner/FirstFloor/Cupboards/Bedroom1Cupboard/Door")?.GetComponent<c001_openAnim_S>()?.open == true
                                        && GameManager.instance!.CurrentKey == null && GameManager.instance.Interactionbtn.gameObject.activeInHierarchy, 0),
+        // Level 12: the first stain fading under the mop just set down on it.
+        [11] = ("level12-stain", () => LevelObject(11, "Stains/Stain1/Cleaner")?.activeSelf == true, 0.4),
+        // Level 13: both walls down and the tunnel's bar cut through, the way out open.
+        [12] = ("level13-bars", () => LevelObject(12, "BarredDoor/Bars/Bar")?.GetComponent<BoxCollider>()?.Enabled == false, 0.8),
         [15] = ("level16-gate", () => LevelObject(15, "Gate")?.GetComponent<Animator>()?.GetBool("mainDoor") == true, 0.8),
         // The policeman's scene: a moment in, he is sitting up in the opened coffin.
         [16] = ("level17-coffin", () => LevelObject(16, "Coffin/Policeman")?.GetComponent<Animator>()?.GetBool("getUp") == true, 2.5),
@@ -184,6 +188,8 @@ public sealed class GameScreenshotTests
         [17] = ("level18-cage", () => LevelObject(17, "Caged")?.activeSelf == true, 2.5),
         // The wand's scene at its first pick (cutscene slot 11): the altar and what the spell does.
         [18] = ("level19-spell", () => LevelObject(18, "SpellScene")?.activeSelf == true, 3.5),
+        // Her death brings the dawn: the closing scene over the garden and the open gate.
+        [19] = ("level20-dawn", () => LevelObject(19, "Closing")?.activeSelf == true, 4.0),
     };
 
     // An object of a level (activity -1: a path from the scene's top).
@@ -192,10 +198,13 @@ public sealed class GameScreenshotTests
 
     [WindowTheory]
     [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
     [InlineData(15)]
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]
+    [InlineData(19)]
     public void The_bot_wins_a_second_mode_level_and_its_key_moment_shows(int activity)
     {
         var (name, moment, after) = KeyMoments[activity];
@@ -211,7 +220,7 @@ public sealed class GameScreenshotTests
             Shot(name);
             PlayUntil(rt, () => win.activeSelf || bot.Failure is not null, 150, "the win panel");
             Assert.True(bot.Failure is null, $"{bot.Failure}\n{string.Join("\n", Log.Sink.RecentLines().TakeLast(15).Select(l => l.Text))}");
-            Assert.Equal(activity % RunningLevel.LevelsPerMode + 1, PlayerPrefs.GetInt("UnlockedLevel02"));
+            Assert.Equal(Math.Min(activity % RunningLevel.LevelsPerMode + 1, RunningLevel.LevelsPerMode - 1), PlayerPrefs.GetInt("UnlockedLevel02"));
             Assert.Empty(Log.Sink.Exceptions);
         }
         finally { rt.Shutdown(); }
