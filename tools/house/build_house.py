@@ -856,7 +856,7 @@ def build_escape_fixtures(shell, outer, lower, inner, anchors):
     lt = lower.group("Tunnel")
     lt.add(Obj("TunnelBulb", "HouseBulb", (TUNNEL_X, top - 0.6, 16.0)))
     lt.add(Obj("TunnelBulbFlicker", "HouseBulb", (TUNNEL_X, top - 0.6, 20.8)))
-    inner.add(Obj("ChapelLectern", "HouseLectern", (LECTERN[0], 0, LECTERN[1]), (0, 90, 0),
+    inner.add(Obj("ChapelLectern", "HouseLectern", (LECTERN[0], 0, LECTERN[1]), (0, -90, 0),
                   comment="The chapel's lectern, beside the altar (reader's side to the east)."))
 
 
