@@ -24,14 +24,17 @@ internal static class RenderBench
             return 2;
         }
         Log.Sink.WriteToConsole = false;
+        // --prepass: the opaque things depth first, to weigh the pass against drawing them once.
+        bool prePass = args.Contains("--prepass");
+        args = args.Where(a => a != "--prepass").ToArray();
         string part = args.Length > 0 ? args[0] : "all";
         int width = 1280, height = 720;
         if (part is not ("all" or "house" or "gameplay" or "table") || (part == "table" && (args.Length < 2 || !ParseSize(args[1], out width, out height))))
         {
-            Console.WriteLine("usage: render [house | gameplay [SHOTS_DIR] | table WxH]");
+            Console.WriteLine("usage: render [house | gameplay [SHOTS_DIR] | table WxH] [--prepass]");
             return 2;
         }
-        using var backend = new RaylibBackend(new RaylibBackendOptions { Width = width, Height = height, VSync = false, Audio = false });
+        using var backend = new RaylibBackend(new RaylibBackendOptions { Width = width, Height = height, VSync = false, Audio = false, DepthPrePass = prePass });
         if (part == "table")
         {
             // A screen smaller than the window asked for shrinks it: say so rather than time another size.
