@@ -31,6 +31,14 @@ public class FixedTouchField : UIBehaviour, IPointerDownHandler, IPointerUpHandl
         Pressed = false;
     }
 
+    // Hidden (a panel hid the controls, a cutscene, the pause on a lost focus) or switched off, the field lets go: a drag
+    // that began before must not turn the view behind the panel, nor follow the free mouse after it.
+    protected override void OnDisable()
+    {
+        Pressed = false;
+        TouchDist = Vector2.Zero;
+    }
+
     protected override void Update()
     {
         if (!Pressed)

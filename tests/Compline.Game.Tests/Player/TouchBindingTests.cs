@@ -44,6 +44,42 @@ public class TouchBindingTests
         Assert.Equal(D - C, w.Field.TouchDist);
     }
 
+    // A drag under way when the controls are hidden (a pause by a second finger, Escape, a
+    // focus loss) stops turning the view, and a press that ended behind the panel is over: once
+    // the controls are back the field waits for a new press instead of following the mouse.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hiding_the_controls_lets_go_of_the_look_field(bool finger)
+    {
+        using var w = new PlayerWorld();
+        if (finger) w.Feed.Touch(0, TouchPhase.Began, A);
+        else { w.Feed.Mouse = A; w.Feed.Left = true; }
+        w.Frame();
+        if (finger) w.Feed.Touch(0, TouchPhase.Moved, B);
+        else w.Feed.Mouse = B;
+        w.Frame();
+        Assert.True(w.Field.Pressed);
+        w.Controls.SetActive(false);
+        w.Frame();
+        var yaw = w.Fps.transform.rotation;
+        w.Frame(10);
+        Assert.Equal(yaw, w.Fps.transform.rotation);
+        // The finger lifts (or the button lets go) behind the panel.
+        if (finger) w.Feed.Touch(0, TouchPhase.Ended, B);
+        else w.Feed.Left = false;
+        w.Frame();
+
+        w.Controls.SetActive(true);
+        w.Feed.Mouse = C;
+        w.Frame();
+        w.Feed.Mouse = D;
+        w.Frame();
+        Assert.False(w.Field.Pressed);
+        Assert.Equal(Vector2.Zero, w.Field.TouchDist);
+        Assert.Equal(yaw, w.Fps.transform.rotation);
+    }
+
     [Fact]
     public void The_mouse_drives_the_field_on_the_desktop()
     {
