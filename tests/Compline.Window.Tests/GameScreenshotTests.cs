@@ -188,6 +188,8 @@ public sealed class GameScreenshotTests
         [17] = ("level18-cage", () => LevelObject(17, "Caged")?.activeSelf == true, 2.5),
         // The wand's scene at its first pick (cutscene slot 11): the altar and what the spell does.
         [18] = ("level19-spell", () => LevelObject(18, "SpellScene")?.activeSelf == true, 3.5),
+        // Her death brings the dawn: the closing scene over the garden and the open gate.
+        [19] = ("level20-dawn", () => LevelObject(19, "Closing")?.activeSelf == true, 4.0),
     };
 
     // An object of a level (activity -1: a path from the scene's top).
@@ -202,6 +204,7 @@ public sealed class GameScreenshotTests
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]
+    [InlineData(19)]
     public void The_bot_wins_a_second_mode_level_and_its_key_moment_shows(int activity)
     {
         var (name, moment, after) = KeyMoments[activity];
@@ -217,7 +220,7 @@ public sealed class GameScreenshotTests
             Shot(name);
             PlayUntil(rt, () => win.activeSelf || bot.Failure is not null, 150, "the win panel");
             Assert.True(bot.Failure is null, $"{bot.Failure}\n{string.Join("\n", Log.Sink.RecentLines().TakeLast(15).Select(l => l.Text))}");
-            Assert.Equal(activity % RunningLevel.LevelsPerMode + 1, PlayerPrefs.GetInt("UnlockedLevel02"));
+            Assert.Equal(Math.Min(activity % RunningLevel.LevelsPerMode + 1, RunningLevel.LevelsPerMode - 1), PlayerPrefs.GetInt("UnlockedLevel02"));
             Assert.Empty(Log.Sink.Exceptions);
         }
         finally { rt.Shutdown(); }
