@@ -26,6 +26,9 @@ public static class Sfx
     /// <summary>Surfaces an impact or a step can land on.</summary>
     public enum Surface { Wood, Stone, Soft, Metal }
 
+    /// <summary>Raised for every cue played through here, with its sound's name and where it sounds (flat cues: the origin); captions listen.</summary>
+    public static event Action<string, Vector3, bool>? Cued;
+
     static readonly Dictionary<string, AudioClip?> s_clips = new();
     // Emptied whenever a scene goes: kept across loads it held every collider ever seen, and through their transforms
     // every scene (hundreds of megabytes in a long session). A plain table cleared in place allocates nothing in play.
@@ -61,6 +64,7 @@ public static class Sfx
         src.playOnAwake = true;
         go.SetActive(true);
         EngineObject.Destroy(go, clip.length + 0.1f);
+        Cued?.Invoke(name, at, true);
     }
 
     /// <summary>A one-shot heard the same everywhere (music cues, the player's own body, the menus).</summary>
@@ -80,6 +84,7 @@ public static class Sfx
         src.playOnAwake = true;
         go.SetActive(true);
         EngineObject.Destroy(go, clip.length + 0.1f);
+        Cued?.Invoke(name, Vector3.Zero, false);
         return src;
     }
 
