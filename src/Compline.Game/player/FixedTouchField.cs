@@ -39,7 +39,23 @@ public class FixedTouchField : UIBehaviour, IPointerDownHandler, IPointerUpHandl
         TouchDist = Vector2.Zero;
     }
 
-    protected override void Update()
+    int _sampledFrame = -1;
+
+    protected override void Update() => Sample();
+
+    /// <summary>This frame's movement, measured once a frame by whichever asks first (the player's binding in the input phase, else this field's update).</summary>
+    public Vector2 Sample()
+    {
+        int frame = Time.frameCount;
+        if (frame != _sampledFrame)
+        {
+            _sampledFrame = frame;
+            Measure();
+        }
+        return TouchDist;
+    }
+
+    void Measure()
     {
         if (!Pressed)
         {

@@ -139,6 +139,48 @@ public class TouchBindingTests
         Assert.Equal(Vector2.Zero, w.Fps.runAxis);
     }
 
+    // The binding runs in the input phase, before the physics step and the controller's update: a look turns the view on
+    // the very frame it arrives, and a key's push goes into that frame's physics step, not the next frame's.
+    [Theory]
+    [InlineData("W")]
+    [InlineData("locked mouse")]
+    [InlineData("pad turn")]
+    [InlineData("finger drag")]
+    public void Movement_and_look_act_on_the_frame_their_input_arrives(string source)
+    {
+        using var w = new PlayerWorld();
+        if (source == "locked mouse")
+        {
+            w.Fps.mouseLook.m_cursorIsLocked = true;
+            w.Frame(4);
+        }
+        if (source == "finger drag")
+        {
+            w.Feed.Touch(0, TouchPhase.Began, A);
+            w.Frame();
+        }
+        var yaw0 = w.Fps.transform.eulerAngles.Y;
+        Assert.Equal(0f, w.Body.Velocity.Length(), 3);
+
+        switch (source)
+        {
+            case "W": w.Key(Key.W, true); break;
+            case "locked mouse": w.Feed.Locked = new Vector2(20f, 0f); break;
+            case "pad turn": w.Input.GamepadConnected = true; w.Input.SetGamepadAxis(GamepadAxis.RightX, 1f); break;
+            default: w.Feed.Touch(0, TouchPhase.Moved, B); break;
+        }
+        w.Frame();
+
+        if (source == "W")
+        {
+            // The push goes in on this frame's step; a body at rest is woken by the physics for the step after it.
+            Assert.Equal(1f, w.Fps.runAxis.Y, 4);
+            w.Frame();
+            Assert.True(Vector3.Dot(w.Body.Velocity, w.Fps.transform.forward) > 0.5f, $"velocity {w.Body.Velocity}");
+        }
+        else Assert.NotEqual(yaw0, w.Fps.transform.eulerAngles.Y, 3);
+    }
+
     static readonly float Diagonal = 1f / MathF.Sqrt(2f);
 
     public static TheoryData<string, float, float> MoveCases => new()
