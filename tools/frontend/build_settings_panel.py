@@ -191,7 +191,7 @@ w(f"              - {STRETCH}")
 w("            children:")
 for i, (name, label) in enumerate(TABS):
     x = (i - 2) * 284
-    button(16, name, label, (x, 322), (270, 76), [call("showPage", name)], font=32)
+    button(16, name + "Tab", label, (x, 322), (270, 76), [call("showPage", name)], font=32)
 w("          - name: Rule")
 w("            components:")
 w(f"              - {rt((0, 272), (1400, 3))}")

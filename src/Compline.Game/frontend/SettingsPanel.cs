@@ -34,7 +34,7 @@ public class SettingsPanel : Component
     public Text ConflictNote = null!;
     public Button RemoveAds = null!;
     public Text RemoveAdsLabel = null!;
-    /// <summary>One child a page (Game, Display, Controls, Sound, Keys), each with its tab of the same name under <see cref="Tabs"/>.</summary>
+    /// <summary>One child a page (Game, Display, Controls, Sound, Keys), each with its tab (GameTab, DisplayTab...) under <see cref="Tabs"/>.</summary>
     public Transform Pages = null!;
     public Transform Tabs = null!;
     public string removeAdsText = "Remove ads";
@@ -119,7 +119,7 @@ public class SettingsPanel : Component
         {
             var page = Pages.GetChild(i).gameObject;
             page.SetActive(page.Name == name);
-            if (Tabs?.Find(page.Name)?.GetComponent<Image>() is { } tab) tab.color = page.Name == name ? s_tabOn : s_tabOff;
+            if (Tabs?.Find(page.Name + "Tab")?.GetComponent<Image>() is { } tab) tab.color = page.Name == name ? s_tabOn : s_tabOff;
         }
     }
 
