@@ -34,7 +34,7 @@ public sealed unsafe partial class RaylibBackend : IDisplayControl
         var now = DisplayMode;
         if (now != mode)
         {
-            if (now == DisplayMode.Fullscreen) ToggleFullscreen();
+            if (now == DisplayMode.Fullscreen) Raylib_cs.Raylib.ToggleFullscreen();
             else if (now == DisplayMode.Borderless) ToggleBorderlessWindowed();
         }
         switch (mode)
@@ -51,13 +51,19 @@ public sealed unsafe partial class RaylibBackend : IDisplayControl
                 break;
             case DisplayMode.Fullscreen:
                 if (GetScreenWidth() != width || GetScreenHeight() != height) SetWindowSize(width, height);
-                if (!IsWindowFullscreen()) ToggleFullscreen();
+                if (!IsWindowFullscreen()) Raylib_cs.Raylib.ToggleFullscreen();
                 break;
         }
 
-        if (vsync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
+        if (vsync != IsWindowState(ConfigFlags.VSyncHint))
+        {
+            // raylib's SetWindowState toggles exclusive fullscreen whenever the flags passed differ
+            // from the window's in that bit, so the fullscreen bit goes along as it is.
+            if (vsync) SetWindowState(ConfigFlags.VSyncHint | (IsWindowFullscreen() ? ConfigFlags.FullscreenMode : 0));
+            else ClearWindowState(ConfigFlags.VSyncHint);
+        }
         SetTargetFPS(Math.Max(0, frameCap));
-        Log.Info($"Display: {DisplayMode} {GetScreenWidth()}x{GetScreenHeight()}, vsync {(vsync ? "on" : "off")}, frame cap {(frameCap > 0 ? frameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "off")}");
+        Log.Info($"Display: {DisplayMode} (fs {IsWindowFullscreen()} bl {IsWindowState(ConfigFlags.BorderlessWindowMode)} asked {mode}) {GetScreenWidth()}x{GetScreenHeight()}, vsync {(vsync ? "on" : "off")}, frame cap {(frameCap > 0 ? frameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "off")}");
     }
 
     static void CentreOnMonitor(int width, int height)

@@ -131,7 +131,7 @@ def sound_page(ind):
     slider_row(ind, "Sound", 0, "Master volume", "MasterVolume", 0, 1, "setMasterVolume", "VolumeValue", "0", " %", mult=100)
     slider_row(ind, "Sound", 1, "Music volume", "MusicVolume", 0, 1, "setMusicVolume", "MusicValue", "0", " %", mult=100)
     slider_row(ind, "Sound", 2, "Effects volume", "EffectsVolume", 0, 1, "setEffectsVolume", "EffectsValue", "0", " %", mult=100)
-    text(ind, "SoundNote", "Music: the menus, the chase and the cutscenes. Effects: everything else, the menus' own sounds too.", (0, row_y(3)), (1360, 70), font=28, col=DIM_COL, align="MiddleCenter", style="Italic")
+    text(ind, "SoundNote", "Music: the menus' music, the chase, the cutscenes, winning and losing. Effects: every other sound, the menus' clicks too.", (0, row_y(3)), (1360, 70), font=28, col=DIM_COL, align="MiddleCenter", style="Italic")
 
 def keys_page(ind):
     p = " " * ind

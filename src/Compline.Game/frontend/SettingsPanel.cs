@@ -52,6 +52,7 @@ public class SettingsPanel : Component
     bool _unsaved;
     List<(int Width, int Height)> _resolutions = new();
     string _page = "Game";
+    DisplayMode _shownMode;
 
     /// <summary>The action waiting for its new key, if any.</summary>
     public BindableAction? Capturing { get; private set; }
@@ -77,6 +78,8 @@ public class SettingsPanel : Component
 
     protected override void Update()
     {
+        // F11 switches the display mode behind the open panel.
+        if (DesktopSettings.Current.DisplayMode != _shownMode) ShowDisplay();
         var input = Runtime.Current.Input;
         if (Capturing is { } action)
         {
@@ -188,6 +191,7 @@ public class SettingsPanel : Component
     {
         var s = DesktopSettings.Current;
         var control = Display.Control;
+        _shownMode = s.DisplayMode;
         _resolutions = Display.Resolutions(control?.MonitorSize, (s.WindowWidth, s.WindowHeight));
         if (DisplayModeList != null)
         {
