@@ -10,8 +10,8 @@
 // Everything is kept in the desktop settings file, never in the progress store (the mouse
 // slider also writes the "Sensitivity" key the touch look reads). The widgets show the current
 // values each time the panel opens; a change takes effect at once, and the file is written
-// when a switch flips or the panel closes (not on every step of a slider drag). Escape closes
-// the panel (the pause panel under it stays up).
+// when a switch flips or the panel closes (not on every step of a slider drag). Escape (or the
+// pad's east button) closes the panel; the pause panel under it stays up.
 namespace Compline.Game;
 
 public class SettingsPanel : Component
@@ -89,7 +89,7 @@ public class SettingsPanel : Component
             return;
         }
         // The dialogs of the ad layer own Escape while they are up.
-        if (input.GetKeyDown(Key.Escape) && !input.PointerConsumed) gameObject.SetActive(false);
+        if ((input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) && !input.PointerConsumed) gameObject.SetActive(false);
     }
 
     /// <summary>Puts every widget at the settings' current value, without raising its change.</summary>
