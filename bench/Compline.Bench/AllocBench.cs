@@ -39,10 +39,11 @@ internal static class AllocBench
         bool autoplay = args.Contains("--autoplay");
         var content = Compline.ContentBootstrap.FindContentRoot(null);
         if (content is null) { Console.Error.WriteLine("allocs: no content folder found"); return 1; }
+        // The log and the store belong to the run: set them once it is current.
+        var rt = new Runtime(new NullBackend(), 1).MakeCurrent();
         Log.Sink.WriteToConsole = false;
         PlayerPrefs.Store = ProgressStore.InMemory();
         PlayerPrefs.SetInt("Activity", activity);
-        var rt = new Runtime(new NullBackend(), 1).MakeCurrent();
         rt.App.ForcedOnline = true;
         var errors = Compline.ContentBootstrap.Load(content, rt);
         if (errors.Count > 0) { foreach (var e in errors) Console.Error.WriteLine(e); return 1; }
