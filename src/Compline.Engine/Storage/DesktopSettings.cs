@@ -19,8 +19,8 @@ public sealed partial class DesktopSettings
     /// <summary>Range of the look sensitivity factors (1 is the calibrated default).</summary>
     public const float MinSensitivity = 0.25f, MaxSensitivity = 3f;
 
-    /// <summary>The settings the game and the backend read; hosts set it at start.</summary>
-    public static DesktopSettings Current { get; set; } = new();
+    /// <summary>The current run's settings, which the game and the backend read; hosts set them at start.</summary>
+    public static DesktopSettings Current { get => RunContext.Current.Settings; set => RunContext.Current.Settings = value; }
 
     float _masterVolume = 1f, _musicVolume = 1f, _effectsVolume = 1f;
     float _mouseSensitivity = 1f, _gamepadSensitivity = 1f;

@@ -11,7 +11,8 @@ namespace Compline.Game;
 
 public partial class AdmobScript : Component
 {
-    public static AdmobScript instance;
+    static readonly PerRun<AdmobScript> s_instance = new();
+    public static AdmobScript instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     [NonSerializedState] public AppOpenAd? appOpenAd;
     public bool CanShowAppOpen = true;

@@ -9,7 +9,7 @@ namespace Compline.Game;
 
 public class Ads : Component
 {
-    public static Ads Calling;
+    public static Ads Calling = null!;
 
     public bool AmazonBuild;
     public string PathOnStore = "";

@@ -8,12 +8,12 @@ namespace Compline.Game;
 
 public class Demo : Component
 {
-    [Required] public Dropdown IndividualDropDown;
-    [Required] public Dropdown InHouseDropDown;
-    [Required] public Dropdown BannerDropDown;
-    [Required] public Dropdown RewardedvideoDropDown;
-    [Required] public Dropdown DevOpsDropDown;
-    [Required] public Text BuildName;
+    [Required] public Dropdown IndividualDropDown = null!;
+    [Required] public Dropdown InHouseDropDown = null!;
+    [Required] public Dropdown BannerDropDown = null!;
+    [Required] public Dropdown RewardedvideoDropDown = null!;
+    [Required] public Dropdown DevOpsDropDown = null!;
+    [Required] public Text BuildName = null!;
 
     protected override void Start()
     {

@@ -8,11 +8,11 @@ namespace Compline.Game;
 
 public class SettingsPanel : Component
 {
-    public Toggle InvertY;
-    public Toggle ReduceFlashing;
-    public Slider MasterVolume;
-    public Button RemoveAds;
-    public Text RemoveAdsLabel;
+    public Toggle InvertY = null!;
+    public Toggle ReduceFlashing = null!;
+    public Slider MasterVolume = null!;
+    public Button RemoveAds = null!;
+    public Text RemoveAdsLabel = null!;
     public string removeAdsText = "Remove ads";
     public string adsRemovedText = "Ads removed";
 

@@ -12,7 +12,7 @@ public class ActivityManager : Component
     public static ActivityManager? Instance => _Instance;
 
     /// <summary>Root whose direct children are the activities, in activity-number order.</summary>
-    public GameObject Activities;
+    public GameObject Activities = null!;
 
     /// <summary>The children of <see cref="Activities"/>, filled at start-up.</summary>
     public GameObject[] Activity = Array.Empty<GameObject>();

@@ -65,6 +65,7 @@ public sealed class NunWorld : IDisposable
         Manager.blood_Image.gameObject.SetActive(false);
         Manager.losePanel = UIBuilder.Panel(canvas.transform, "losePanel", UIRect.Fill).gameObject;
         Manager.losePanel.SetActive(false);
+        _loseShows = Manager.losePanel.AddComponent<ShowCounter>();
         route ??= new[] { new Vector3(0, 0, 0) };
         var routes = new GameObject("NunRoutes");
         var group = Child(routes, "Route0");
@@ -140,7 +141,7 @@ public sealed class NunWorld : IDisposable
 
     GameObject BuildNun()
     {
-        var nun = new GameObject("Nun") { tag = "Nun", layer = PhysicsLayers.Enemy };
+        var nun = new GameObject("Nun") { tag = "Nun", layer = GameLayers.Enemy };
         nun.SetActive(false);
         nun.AddComponent<AudioSource>().playOnAwake = false;
         var body = nun.AddComponent<Rigidbody>();
@@ -215,6 +216,17 @@ public sealed class NunWorld : IDisposable
     public NunWorld Until(Func<bool> condition, double limitSeconds, string what) { Host.Until(condition, limitSeconds, what); return this; }
 
     public int LogCount(string line) => Log.Sink.CountOf(line);
+
+    readonly ShowCounter _loseShows;
+
+    /// <summary>How many times the level was lost: the lose panel coming on (hide it to see the next one).</summary>
+    public int GameOvers => _loseShows.Shows;
+
+    sealed class ShowCounter : Component
+    {
+        public int Shows;
+        protected override void OnEnable() => Shows++;
+    }
 
     public void Dispose() => Host.Dispose();
 }
