@@ -2,7 +2,7 @@
 // lists that call the facade's ad, store and prompt operations, and a label naming the
 // build's store target. Each handler acts on the selected option of its drop-down; option
 // values without an action do nothing.
-using Compline.Engine.Services;
+using Compline.Services;
 
 namespace Compline.Game;
 

@@ -10,7 +10,8 @@ public class TimelineManager : Component, IContentCheck
     /// <summary>How far before its end a skip puts the manager's timeline, seconds.</summary>
     public const double SkipMargin = 0.1;
 
-    public static TimelineManager? _Instance;
+    static readonly PerRun<TimelineManager?> s_instance = new();
+    public static TimelineManager? _Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public static TimelineManager? Instance => _Instance;
 
