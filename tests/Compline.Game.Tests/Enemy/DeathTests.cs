@@ -55,12 +55,7 @@ public class PlayerDamageTests
         Assert.Equal("Killed by nun", w.Manager.warningText.text);
         Assert.Equal(new Vector3(7, 0, 7), w.Ragdoll.transform.position);
         // The first blow's game over comes 1.5 s from here, the second's 2 s.
-        w.Seconds(1.75);
-        Assert.Equal(1, w.GameOvers);
-        w.Manager.losePanel.SetActive(false);
-        w.Seconds(1.25);
-        Assert.True(w.Manager.losePanel.activeSelf);
-        Assert.Equal(2, w.GameOvers);
+        w.AssertTwoGameOvers(between: 1.75, after: 1.25);
     }
 
     [Fact]

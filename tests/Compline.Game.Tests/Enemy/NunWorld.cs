@@ -222,6 +222,18 @@ public sealed class NunWorld : IDisposable
     /// <summary>How many times the level was lost: the lose panel coming on (hide it to see the next one).</summary>
     public int GameOvers => _loseShows.Shows;
 
+    /// <summary>Two game overs due: after <paramref name="between"/> seconds only the first has come; the lose panel is hidden,
+    /// and <paramref name="after"/> seconds later the second has brought it back.</summary>
+    public void AssertTwoGameOvers(double between, double after)
+    {
+        Seconds(between);
+        Assert.Equal(1, GameOvers);
+        Manager.losePanel.SetActive(false);
+        Seconds(after);
+        Assert.True(Manager.losePanel.activeSelf);
+        Assert.Equal(2, GameOvers);
+    }
+
     sealed class ShowCounter : Component
     {
         public int Shows;

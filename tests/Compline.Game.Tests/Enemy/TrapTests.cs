@@ -75,12 +75,7 @@ public class ClawTrapTests
         w.Step();
         Assert.Equal(eye - 2f, w.Fps.cam.transform.position.Y, 3);
         // The first entry's game over comes about 3.5 s from here, the decoy's 4 s.
-        w.Seconds(3.75);
-        Assert.Equal(1, w.GameOvers);
-        w.Manager.losePanel.SetActive(false);
-        w.Seconds(0.75);
-        Assert.True(w.Manager.losePanel.activeSelf);
-        Assert.Equal(2, w.GameOvers);
+        w.AssertTwoGameOvers(between: 3.75, after: 0.75);
     }
 }
 
