@@ -17,8 +17,10 @@ public sealed class RunContext
     // Follows the code that entered it into tasks it starts (a timed-out read on a worker thread).
     static readonly AsyncLocal<RunContext?> s_entered = new();
 
-    /// <summary>The current runtime's context, else one entered here, else the process context.</summary>
-    public static RunContext Current => Runtime.CurrentOrNull?.Context ?? s_entered.Value ?? Process;
+    /// <summary>A context entered here, else the current runtime's, else the process context.</summary>
+    // An entered context comes first: it is asked for outright, while a thread's current runtime may be one a
+    // finished piece of work left behind.
+    public static RunContext Current => s_entered.Value ?? Runtime.CurrentOrNull?.Context ?? Process;
 
     /// <summary>Makes this context current here (and in tasks started from here), for code that runs outside any runtime (a test of the store), until the scope ends.</summary>
     public Scope Enter()
