@@ -3,6 +3,9 @@
 // returns. While online the check leaves the time scale alone, so a pause really pauses;
 // on the first online frame after a loss it restores the time scale that was in force
 // (or that a panel action asked for while the game was frozen).
+// A service dialog (a full-screen ad, the consent form, the rate prompt) takes the screen as
+// an ad takes a phone's: the level holds the same way while one is up, so its countdown and
+// the nun wait for the player's answer instead of running on behind it.
 namespace Compline.Game;
 
 public partial class GameManager
@@ -11,6 +14,8 @@ public partial class GameManager
 
     bool _offline;
     float _resumeScale = 1f;
+    bool _dialogHeld;
+    float _dialogResumeScale = 1f;
     bool _alertMissingLogged;
 
     static bool IsOnline => Application.internetReachability != NetworkReachability.NotReachable;
@@ -18,10 +23,14 @@ public partial class GameManager
     /// <summary>True while the level is frozen for want of a connection.</summary>
     public bool IsFrozenOffline => _offline;
 
+    /// <summary>True while the level holds behind a service dialog.</summary>
+    public bool IsHeldByDialog => _dialogHeld;
+
     /// <summary>Sets the game's time scale; while frozen offline the value is kept for the moment the connection returns.</summary>
     internal void SetTimeScale(float scale)
     {
         if (_offline) { _resumeScale = scale; return; }
+        if (_dialogHeld) { _dialogResumeScale = scale; return; }
         Time.timeScale = scale;
     }
 
@@ -58,6 +67,25 @@ public partial class GameManager
         }
     }
 
+    // Every frame, after the service gate has said whether a dialog has the pointer.
+    void CheckServiceDialog()
+    {
+        bool up = Runtime.Current.Input.PointerConsumed;
+        if (up)
+        {
+            if (!_dialogHeld) { _dialogHeld = true; _dialogResumeScale = Time.timeScale; }
+            // Set meanwhile by something outside the game manager: that is the scale to come back to.
+            else if (Time.timeScale != FrozenTimeScale) _dialogResumeScale = Time.timeScale;
+            Time.timeScale = FrozenTimeScale;
+        }
+        else if (_dialogHeld)
+        {
+            _dialogHeld = false;
+            Time.timeScale = _offline ? FrozenTimeScale : _dialogResumeScale;
+            if (_offline) _resumeScale = _dialogResumeScale;
+        }
+    }
+
     void Freeze()
     {
         _offline = true;
@@ -68,6 +96,11 @@ public partial class GameManager
     // The next scene gets the time scale the player asked for, not the offline freeze.
     void ReleaseConnectivity()
     {
+        if (_dialogHeld)
+        {
+            _dialogHeld = false;
+            Time.timeScale = _offline ? _resumeScale : _dialogResumeScale;
+        }
         if (!_offline) return;
         _offline = false;
         Time.timeScale = _resumeScale;

@@ -89,7 +89,11 @@ public partial class GameManager : Component
         StartLevel();
     }
 
-    protected override void Update() => CheckConnectivity();
+    protected override void Update()
+    {
+        CheckConnectivity();
+        CheckServiceDialog();
+    }
 
     protected override void OnDisable() => ReleaseConnectivity();
 

@@ -1,4 +1,5 @@
 using Compline.Engine;
+using Compline.Game.Tests.Autoplay;
 using Compline.Testing;
 
 namespace Compline.Game.Tests.Level;
@@ -120,5 +121,37 @@ public class ConnectivityTests
         host.Frame();
         Assert.True(g.Manager.Alert.activeSelf);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    // A first launch into level 1: the consent form, then the rate prompt, come up over the level. While either is up
+    // the level holds, so the nun's countdown waits for the answer; a pause asked for behind a dialog is kept for after
+    // it, and going offline behind one still thaws to the right scale.
+    [Fact]
+    public void A_service_dialog_holds_the_level_and_its_countdown_until_it_is_answered()
+    {
+        using var host = new TestHost();
+        RepoContent.LoadLevel(host, 0);
+        var gm = GameManager.instance!;
+        host.Until(() => host.Runtime.Input.PointerConsumed, 20, "the consent form");
+        host.Frame();
+        Assert.True(gm.IsHeldByDialog);
+        Assert.Equal(GameManager.FrozenTimeScale, Time.timeScale);
+        double before = Time.time;
+        host.Seconds(20);
+        Assert.True(Time.time - before < 0.1, $"game time ran {Time.time - before:0.00} s behind the dialog");
+
+        // Offline behind the dialog, then back: still held while it is up.
+        Online(host, false);
+        host.Frame();
+        Online(host, true);
+        host.Frame();
+        Assert.Equal(GameManager.FrozenTimeScale, Time.timeScale);
+
+        host.Script("0 click ConsentYes");
+        host.Frame(3);
+        host.Until(() => !host.Runtime.Input.PointerConsumed, 5, "the consent form to close");
+        host.Frame();
+        Assert.Equal(1f, Time.timeScale);
+        host.AssertNoExceptions();
     }
 }
