@@ -3,9 +3,6 @@
 // returns. While online the check leaves the time scale alone, so a pause really pauses;
 // on the first online frame after a loss it restores the time scale that was in force
 // (or that a panel action asked for while the game was frozen).
-// A service dialog (a full-screen ad, the consent form, the rate prompt) takes the screen as
-// an ad takes a phone's: the level holds the same way while one is up, so its countdown and
-// the nun wait for the player's answer instead of running on behind it.
 namespace Compline.Game;
 
 public partial class GameManager
@@ -14,8 +11,6 @@ public partial class GameManager
 
     bool _offline;
     float _resumeScale = 1f;
-    bool _dialogHeld;
-    float _dialogResumeScale = 1f;
     bool _alertMissingLogged;
 
     static bool IsOnline => Application.internetReachability != NetworkReachability.NotReachable;
@@ -23,14 +18,16 @@ public partial class GameManager
     /// <summary>True while the level is frozen for want of a connection.</summary>
     public bool IsFrozenOffline => _offline;
 
-    /// <summary>True while the level holds behind a service dialog.</summary>
-    public bool IsHeldByDialog => _dialogHeld;
+    /// <summary>
+    /// True this frame while a service dialog (a full-screen ad, the consent form, the rate prompt) covers the level.
+    /// It takes the screen as an ad takes a phone's: the nun's countdown and the run's clock wait for the answer.
+    /// </summary>
+    public bool ServiceDialogUp => Runtime.Current.Input.PointerConsumed;
 
     /// <summary>Sets the game's time scale; while frozen offline the value is kept for the moment the connection returns.</summary>
     internal void SetTimeScale(float scale)
     {
         if (_offline) { _resumeScale = scale; return; }
-        if (_dialogHeld) { _dialogResumeScale = scale; return; }
         Time.timeScale = scale;
     }
 
@@ -67,25 +64,6 @@ public partial class GameManager
         }
     }
 
-    // Every frame, after the service gate has said whether a dialog has the pointer.
-    void CheckServiceDialog()
-    {
-        bool up = Runtime.Current.Input.PointerConsumed;
-        if (up)
-        {
-            if (!_dialogHeld) { _dialogHeld = true; _dialogResumeScale = Time.timeScale; }
-            // Set meanwhile by something outside the game manager: that is the scale to come back to.
-            else if (Time.timeScale != FrozenTimeScale) _dialogResumeScale = Time.timeScale;
-            Time.timeScale = FrozenTimeScale;
-        }
-        else if (_dialogHeld)
-        {
-            _dialogHeld = false;
-            Time.timeScale = _offline ? FrozenTimeScale : _dialogResumeScale;
-            if (_offline) _resumeScale = _dialogResumeScale;
-        }
-    }
-
     void Freeze()
     {
         _offline = true;
@@ -96,11 +74,6 @@ public partial class GameManager
     // The next scene gets the time scale the player asked for, not the offline freeze.
     void ReleaseConnectivity()
     {
-        if (_dialogHeld)
-        {
-            _dialogHeld = false;
-            Time.timeScale = _offline ? _resumeScale : _dialogResumeScale;
-        }
         if (!_offline) return;
         _offline = false;
         Time.timeScale = _resumeScale;

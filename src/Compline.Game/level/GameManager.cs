@@ -92,7 +92,7 @@ public partial class GameManager : Component
     protected override void Update()
     {
         CheckConnectivity();
-        CheckServiceDialog();
+        if (_playStart >= 0f && ServiceDialogUp) _heldTime += Time.deltaTime;
     }
 
     protected override void OnDisable() => ReleaseConnectivity();

@@ -124,34 +124,29 @@ public class ConnectivityTests
     }
 
     // A first launch into level 1: the consent form, then the rate prompt, come up over the level. While either is up
-    // the level holds, so the nun's countdown waits for the answer; a pause asked for behind a dialog is kept for after
-    // it, and going offline behind one still thaws to the right scale.
+    // the nun's countdown and the run's clock wait for the answer.
     [Fact]
-    public void A_service_dialog_holds_the_level_and_its_countdown_until_it_is_answered()
+    public void A_service_dialog_holds_the_countdown_and_the_run_clock_until_it_is_answered()
     {
         using var host = new TestHost();
         RepoContent.LoadLevel(host, 0);
         var gm = GameManager.instance!;
-        host.Until(() => host.Runtime.Input.PointerConsumed, 20, "the consent form");
-        host.Frame();
-        Assert.True(gm.IsHeldByDialog);
-        Assert.Equal(GameManager.FrozenTimeScale, Time.timeScale);
-        double before = Time.time;
-        host.Seconds(20);
-        Assert.True(Time.time - before < 0.1, $"game time ran {Time.time - before:0.00} s behind the dialog");
-
-        // Offline behind the dialog, then back: still held while it is up.
-        Online(host, false);
-        host.Frame();
-        Online(host, true);
-        host.Frame();
-        Assert.Equal(GameManager.FrozenTimeScale, Time.timeScale);
+        host.Until(() => gm.ServiceDialogUp && EngineObject.FindObjectOfType<MyTimer>() is { isActiveAndEnabled: true }, 30, "the countdown under the consent form");
+        var timer = EngineObject.FindObjectOfType<MyTimer>()!;
+        float count = timer.textCount, clock = gm.LevelTime;
+        host.Seconds(15);
+        Assert.True(gm.ServiceDialogUp);
+        Assert.Equal(count, timer.textCount);
+        Assert.Equal(clock, gm.LevelTime, 3);
 
         host.Script("0 click ConsentYes");
-        host.Frame(3);
-        host.Until(() => !host.Runtime.Input.PointerConsumed, 5, "the consent form to close");
-        host.Frame();
-        Assert.Equal(1f, Time.timeScale);
+        host.Frame(5);
+        // The rate prompt waited its turn behind the consent form.
+        Assert.True(gm.ServiceDialogUp);
+        host.Script("0 click RateLater");
+        host.Until(() => !gm.ServiceDialogUp, 5, "the dialogs to close");
+        host.Seconds(1);
+        Assert.True(timer.textCount < count - 0.5f, "the countdown runs again");
         host.AssertNoExceptions();
     }
 }
