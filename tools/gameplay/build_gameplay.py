@@ -233,6 +233,8 @@ w("        components:")
 w(f"          - {rt((0,0),(1,1))}")
 # Touch-only widgets are drawn only while a touch screen is in use (keys, mouse and pads get
 # the crosshair's prompts instead).
+# Her approach shown without sound: captions and a closing vignette.
+w("          - type: DangerCues")
 w("          - type: TouchLayer")
 w("            Joystick: {ref: Canvas/Controls/MoveJoystick}")
 w("            TouchOnly: [" + ", ".join(f"{{ref: Canvas/Controls/{n}}}" for n in ("MoveJoystick", "Interactionbtn", "UseBtn", "Throwbtn", "CutBtn", "MagicalSpell")) + "]")

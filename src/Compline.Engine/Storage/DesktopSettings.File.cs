@@ -55,6 +55,7 @@ public sealed partial class DesktopSettings
                     StoreJson.CheckHeader(content, ref reader, key, Format);
                     break;
                 case nameof(InvertY): s.InvertY = ReadBool(ref reader, key, false, Warn); break;
+                case nameof(Captions): s.Captions = ReadBool(ref reader, key, true, Warn); break;
                 case nameof(ReduceFlashing): s.ReduceFlashing = ReadBool(ref reader, key, false, Warn); break;
                 case nameof(ShowRunTimer): s.ShowRunTimer = ReadBool(ref reader, key, false, Warn); break;
                 case nameof(Fullscreen): s.Fullscreen = ReadBool(ref reader, key, false, Warn); break;
@@ -147,6 +148,7 @@ public sealed partial class DesktopSettings
             w.WriteNumber("version", 1);
             w.WriteBoolean(nameof(InvertY), InvertY);
             w.WriteBoolean(nameof(ReduceFlashing), ReduceFlashing);
+            w.WriteBoolean(nameof(Captions), Captions);
             w.WriteBoolean(nameof(ShowRunTimer), ShowRunTimer);
             w.WriteNumber(nameof(MouseSensitivity), MouseSensitivity);
             w.WriteNumber(nameof(GamepadSensitivity), GamepadSensitivity);

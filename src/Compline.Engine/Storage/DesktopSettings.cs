@@ -43,6 +43,9 @@ public sealed partial class DesktopSettings
     /// <summary>Key bindings chosen by the player: action name to key name (as input scripts name keys). Actions not listed keep the game's defaults.</summary>
     public Dictionary<string, string> Bindings { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Text captions for the sounds that warn of danger.</summary>
+    public bool Captions { get; set; } = true;
+
     /// <summary>Damps the flicker and flash effects for players sensitive to them.</summary>
     public bool ReduceFlashing { get; set; }
 
