@@ -51,7 +51,14 @@ public sealed unsafe partial class RaylibBackend
 
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         bool altEnter = alt && Pressed(KeyMap.IndexOf((int)KeyboardKey.Enter));
-        if (Pressed(KeyMap.IndexOf((int)KeyboardKey.F11)) || altEnter) ToggleBorderlessWindowed();
+        if (Pressed(KeyMap.IndexOf((int)KeyboardKey.F11)) || altEnter)
+        {
+            ToggleBorderlessWindowed();
+            // The choice is the player's: the next launch opens the same way.
+            var settings = DesktopSettings.Current;
+            settings.Fullscreen = IsFullscreen;
+            settings.Save();
+        }
         if (Pressed(KeyMap.IndexOf((int)KeyboardKey.F3))) _showStats = !_showStats;
 
         var keys = KeyMap.Keys;

@@ -69,7 +69,8 @@ public class LevelSelectionTests
         w.Host.Frame();
         Assert.True(w.Any("Mode1").activeSelf);
         Assert.Equal(new[] { true, false, false, false, false, false, false, false, false, false }, Playable(w, "Mode1"));
-        Assert.Equal("Mode 1  ·  1 of 10 levels open", w.Find<Text>("ModeLine").text);
+        int built = Enumerable.Range(0, 10).Count(BuiltInItsFile);
+        Assert.Equal($"Mode 1  ·  {built} of 10 levels built  ·  0 won", w.Find<Text>("ModeLine").text);
     }
 
     [Fact]
