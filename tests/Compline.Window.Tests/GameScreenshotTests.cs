@@ -182,6 +182,8 @@ public sealed class GameScreenshotTests
         [16] = ("level17-coffin", () => LevelObject(16, "Coffin/Policeman")?.GetComponent<Animator>()?.GetBool("getUp") == true, 2.5),
         // The cell gate has slammed on her: her scene, with her at the bars.
         [17] = ("level18-cage", () => LevelObject(17, "Caged")?.activeSelf == true, 2.5),
+        // The wand's scene at its first pick (cutscene slot 11): the altar and what the spell does.
+        [18] = ("level19-spell", () => LevelObject(18, "SpellScene")?.activeSelf == true, 3.5),
     };
 
     // An object of a level (activity -1: a path from the scene's top).
@@ -193,6 +195,7 @@ public sealed class GameScreenshotTests
     [InlineData(15)]
     [InlineData(16)]
     [InlineData(17)]
+    [InlineData(18)]
     public void The_bot_wins_a_second_mode_level_and_its_key_moment_shows(int activity)
     {
         var (name, moment, after) = KeyMoments[activity];

@@ -28,7 +28,16 @@ public sealed class X11Input : IDisposable
     {
         why = "";
         IntPtr d;
-        try { d = XOpenDisplay(IntPtr.Zero); }
+        try
+        {
+            // A loaded virtual screen can turn a connection away for a moment: try a few times before giving up.
+            d = XOpenDisplay(IntPtr.Zero);
+            for (int attempt = 1; d == IntPtr.Zero && attempt < 5; attempt++)
+            {
+                Thread.Sleep(200);
+                d = XOpenDisplay(IntPtr.Zero);
+            }
+        }
         catch (DllNotFoundException e) { why = $"libX11 is missing ({e.Message})"; return null; }
         if (d == IntPtr.Zero) { why = "cannot open the X display"; return null; }
         try

@@ -190,30 +190,58 @@ public sealed class SceneHost
 
     // Look-ups --------------------------------------------------------------------------------
 
+    // Look-ups walk the two live scenes in place: bots and scripts call them every frame.
     internal GameObject? Find(string nameOrPath)
     {
-        bool isPath = nameOrPath.Contains('/');
-        foreach (var s in LoadedScenes())
+        var path = nameOrPath.AsSpan().TrimStart('/');
+        if (nameOrPath.Contains('/'))
         {
-            if (isPath)
-            {
-                var parts = nameOrPath.TrimStart('/').Split('/', 2);
-                foreach (var r in s.Roots)
-                    if (r.Name == parts[0] && r.activeInHierarchy)
-                    {
-                        var t = parts.Length == 1 ? r.transform : r.transform.Find(parts[1]);
-                        if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
-                    }
-            }
-            else foreach (var go in s.AllObjects()) if (go.Name == nameOrPath && go.activeInHierarchy) return go;
+            int slash = path.IndexOf('/');
+            var first = slash < 0 ? path : path[..slash];
+            var rest = slash < 0 ? ReadOnlySpan<char>.Empty : path[(slash + 1)..];
+            return FindPath(ActiveScene, first, rest) ?? FindPath(_persistent, first, rest);
         }
+        return FindNamed(ActiveScene, nameOrPath) ?? FindNamed(_persistent, nameOrPath);
+    }
+
+    static GameObject? FindPath(Scene s, ReadOnlySpan<char> first, ReadOnlySpan<char> rest)
+    {
+        var roots = s.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r.activeInHierarchy && first.SequenceEqual(r.Name))
+            {
+                var t = rest.IsEmpty ? r.transform : r.transform.Find(rest);
+                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+        }
+        return null;
+    }
+
+    static GameObject? FindNamed(Scene s, string name)
+    {
+        var roots = s.Roots;
+        for (int i = 0; i < roots.Count; i++) if (Search(roots[i].transform, name, byTag: false) is { } g) return g;
+        return null;
+    }
+
+    // Depth first in tree order, the order AllObjects walks.
+    static GameObject? Search(Transform t, string key, bool byTag)
+    {
+        var go = t.gameObject;
+        if ((byTag ? go.CompareTag(key) : go.Name == key) && go.activeInHierarchy) return go;
+        for (int i = 0; i < t.childCount; i++) if (Search(t.GetChild(i), key, byTag) is { } g) return g;
         return null;
     }
 
     internal GameObject? FindWithTag(string tag)
     {
-        foreach (var s in LoadedScenes())
-            foreach (var go in s.AllObjects()) if (go.CompareTag(tag) && go.activeInHierarchy) return go;
+        foreach (var s in (ReadOnlySpan<Scene>)[ActiveScene, _persistent])
+        {
+            var roots = s.Roots;
+            for (int i = 0; i < roots.Count; i++) if (Search(roots[i].transform, tag, byTag: true) is { } g) return g;
+        }
         return null;
     }
 

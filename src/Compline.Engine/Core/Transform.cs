@@ -155,13 +155,20 @@ public sealed class Transform : Component
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
 
     /// <summary>A descendant by a slash-separated path of names ("Canvas/winPanel").</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>The descendant at <paramref name="path"/> ("a/b/c", empty segments skipped); walks the names in place, allocating nothing.</summary>
+    public Transform? Find(ReadOnlySpan<char> path)
     {
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        while (path.Length > 0)
         {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
+            path = slash < 0 ? ReadOnlySpan<char>.Empty : path[(slash + 1)..];
+            if (part.IsEmpty) continue;
             Transform? next = null;
-            foreach (var c in t._children) if (c.gameObject.Name == part) { next = c; break; }
+            foreach (var c in t._children) if (part.SequenceEqual(c.gameObject.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
         }

@@ -6,7 +6,7 @@ namespace Compline.Game;
 
 public class Splash : Component
 {
-    public GameObject Alert;
+    [Required] public GameObject Alert;
     public bool load;
     [NonSerializedState] public AsyncOperation operation;
 

@@ -44,7 +44,8 @@ public sealed partial class ContentFuzz : IDisposable
     /// <summary>Runs case <paramref name="index"/> of the stream seeded by <paramref name="seed"/> (the same pair is the same case on every run).</summary>
     public Case Run(int seed, int index)
     {
-        var rng = new System.Random(HashCode.Combine(seed, index));
+        // Mixed by hand: HashCode is seeded anew in every process, and a case must be the same case on every run.
+        var rng = new System.Random(unchecked(seed * 1_000_003 + index));
         var file = _files[rng.Next(_files.Count)];
         var kind = Mutations[rng.Next(Mutations.Length)];
         var text = _original[file];

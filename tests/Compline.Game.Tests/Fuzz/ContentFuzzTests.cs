@@ -38,6 +38,8 @@ public class ContentFuzzTests(ContentCopy copy) : IClassFixture<ContentCopy>
     [InlineData("scenes/GameModes.yaml", "label: {ref: Canvas/Play1/Progress}", "GameModes")]
     [InlineData("prefabs/player.yaml", "cam: {ref: Camera}", "GamePlay")]
     [InlineData("scenes/LevelSelection.yaml", "LevelPanels: {ref: Canvas/LevelPanels}", "LevelSelection")]
+    // Found by the long fuzz run (content case 983, seed 3).
+    [InlineData("scenes/Splash.yaml", "Alert: {ref: Canvas/Alert}", "Splash")]
     public void A_reference_a_component_cannot_work_without_fails_validation_when_nulled(string file, string line, string scene)
     {
         var at = LineOf(file, line);

@@ -51,8 +51,9 @@ public class PrefabTests
         Assert.NotNull(go.GetComponent<BoxCollider>());
         Assert.NotNull(item.glow);
         Assert.Equal("glow", item.glow.Name);
-        // The glow's parts are not colliders of the item's body.
-        Assert.Single(go.GetComponentsInChildren<Collider>(true));
+        // The glow's parts are not colliders of the item's body (the magic item's spell template
+        // carries triggers of its own, for the copies it casts; they never block or hold anything).
+        Assert.Single(go.GetComponentsInChildren<Collider>(true), c => !c.IsTrigger);
 
         // Picked up with the hands of the level (the prefab cannot name them), the glow goes.
         w.Ready();
