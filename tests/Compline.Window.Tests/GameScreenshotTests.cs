@@ -177,6 +177,10 @@ public sealed class GameScreenshotTests
         // Level 11: the numbered cupboard swung open, the player aiming at the key inside.
         [10] = ("level11-cupboard", () => LevelObject(-1, "Environment/House/inner/FirstFloor/Cupboards/Bedroom1Cupboard/Door")?.GetComponent<c001_openAnim_S>()?.open == true
                                        && GameManager.instance!.CurrentKey == null && GameManager.instance.Interactionbtn.gameObject.activeInHierarchy, 0),
+        // Level 12: the first stain fading under the mop just set down on it.
+        [11] = ("level12-stain", () => LevelObject(11, "Stains/Stain1/Cleaner")?.activeSelf == true, 0.4),
+        // Level 13: both walls down and the tunnel's bar cut through, the way out open.
+        [12] = ("level13-bars", () => LevelObject(12, "BarredDoor/Bars/Bar")?.GetComponent<BoxCollider>()?.Enabled == false, 0.8),
         [15] = ("level16-gate", () => LevelObject(15, "Gate")?.GetComponent<Animator>()?.GetBool("mainDoor") == true, 0.8),
         // The policeman's scene: a moment in, he is sitting up in the opened coffin.
         [16] = ("level17-coffin", () => LevelObject(16, "Coffin/Policeman")?.GetComponent<Animator>()?.GetBool("getUp") == true, 2.5),
@@ -192,6 +196,8 @@ public sealed class GameScreenshotTests
 
     [WindowTheory]
     [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
     [InlineData(15)]
     [InlineData(16)]
     [InlineData(17)]

@@ -6,7 +6,7 @@ public sealed class AnimationSystem : IEngineSystem
     readonly List<Component> _items = new();
     Component[] _snapshot = new Component[16];
 
-    public int Order => 200;
+    public int Order => SystemOrder.Animation;
 
     public static AnimationSystem Of(Runtime rt) => rt.GetOrAddSystem(static r => new AnimationSystem());
 

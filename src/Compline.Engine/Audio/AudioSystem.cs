@@ -42,7 +42,7 @@ public sealed class AudioSystem : IEngineSystem
 
     public static AudioSystem Of(Runtime rt) => rt.GetOrAddSystem(static r => new AudioSystem(r));
 
-    public int Order => 100;
+    public int Order => SystemOrder.Audio;
 
     public AudioMixer Mixer { get; } = new();
 

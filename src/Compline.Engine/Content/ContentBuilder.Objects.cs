@@ -147,9 +147,13 @@ internal sealed partial class ContentBuilder
         }
     }
 
+    // Objects one of whose component entries could not be made: that error is the one reported, not every reference
+    // and event call that then finds the component missing.
+    readonly HashSet<GameObject> _lostComponents = new();
+
     void BuildComponent(GameObject go, DataNode entry, RefScope scope)
     {
-        if (!ComponentEntryType(scope, entry, out var type, out var map)) return;
+        if (!ComponentEntryType(scope, entry, out var type, out var map)) { _lostComponents.Add(go); return; }
         Component c;
         try
         {
@@ -159,6 +163,7 @@ internal sealed partial class ContentBuilder
         {
             var inner = (e as TargetInvocationException)?.InnerException ?? e;
             Error(scope, map.Get("type"), $"{type.Name} cannot be created: {inner.Message}");
+            _lostComponents.Add(go);
             return;
         }
         BindComponentFields(c, map, scope);

@@ -50,6 +50,8 @@ internal sealed partial class ContentBuilder
         return ok;
     }
 
+    readonly HashSet<(object?, string)> _missing = new();
+
     /// <summary>A path from the scene's top level written inside a prefab, which a prefab built on its own cannot check.</summary>
     bool Unplaced(RefScope scope, string path) => !scope.IsScene && Host is null && path.TrimStart().StartsWith('/');
 
@@ -59,13 +61,20 @@ internal sealed partial class ContentBuilder
         var go = FindPath(r.Scope.Scene, r.Scope.Root, r.Path, out var problem);
         if (go is null)
         {
-            Error(r.Scope, r.PathNode, $"{r.Where}: reference '{r.Path}' resolves to nothing: {problem}");
+            // One missing object is one fault: the first reference to it says so, the others follow from it.
+            bool fromScene = r.Scope.IsScene || r.Path.TrimStart().StartsWith('/');
+            if (_missing.Add((fromScene ? (object?)(r.Scope.Scene ?? Host) : r.Scope.Root, r.Path.Trim().Trim('/'))))
+                Error(r.Scope, r.PathNode, $"{r.Where}: reference '{r.Path}' resolves to nothing: {problem}");
             return false;
         }
         if (r.ComponentType is { } ct)
         {
             var c = go.GetComponent(ct);
-            if (c is null) { Error(r.Scope, r.PathNode, $"{r.Where}: '{r.Path}' has no {ct.Name}"); return false; }
+            if (c is null)
+            {
+                if (!_lostComponents.Contains(go)) Error(r.Scope, r.PathNode, $"{r.Where}: '{r.Path}' has no {ct.Name}");
+                return false;
+            }
             value = r.Want == typeof(GameObject) ? go : c;
             return true;
         }
@@ -73,7 +82,7 @@ internal sealed partial class ContentBuilder
         var found = go.GetComponent(r.Want);
         if (found is null)
         {
-            Error(r.Scope, r.PathNode, $"{r.Where}: '{r.Path}' has no component of type {TypeName(r.Want)}");
+            if (!_lostComponents.Contains(go)) Error(r.Scope, r.PathNode, $"{r.Where}: '{r.Path}' has no component of type {TypeName(r.Want)}");
             return false;
         }
         value = found;
@@ -278,13 +287,13 @@ internal sealed partial class ContentBuilder
             if (call.Method == "Destroy") return;
             // Without a component the call is sent to every component of the object: one of them must have it.
             int args = call.ArgKind == EventArgKind.None ? 0 : 1;
-            if (!target.Components.Any(c => MethodCache.Find(c.GetType(), call.Method, args) is not null))
+            if (!target.Components.Any(c => MethodCache.Find(c.GetType(), call.Method, args) is not null) && !_lostComponents.Contains(target))
                 Error(p.Scope, at, $"'{where}' has no component with a method '{call.Method}' (name the component with component:)");
             return;
         }
         if (target.GetComponent(p.ComponentType) is null)
         {
-            Error(p.Scope, p.TargetNode, $"event call target '{where}' has no {p.ComponentType.Name}");
+            if (!_lostComponents.Contains(target)) Error(p.Scope, p.TargetNode, $"event call target '{where}' has no {p.ComponentType.Name}");
             return;
         }
         var (bindable, problem, accepts) = s_bindings.GetOrAdd((p.ComponentType, call.Method), static k =>

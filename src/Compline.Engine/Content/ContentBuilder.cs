@@ -115,6 +115,8 @@ internal sealed partial class ContentBuilder
         }
         _refs.Clear();
         _calls.Clear();
+        _lostComponents.Clear();
+        _missing.Clear();
         _built.Clear();
         _checkedAt.Clear();
     }

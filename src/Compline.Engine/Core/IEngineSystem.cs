@@ -5,8 +5,8 @@ namespace Compline.Engine;
 
 public interface IEngineSystem
 {
-    /// <summary>Lower runs first within a phase.</summary>
-    int Order => 0;
+    /// <summary>Its slot within each phase (a <see cref="SystemOrder"/> value): lower runs first.</summary>
+    int Order => SystemOrder.Default;
 
     /// <summary>After input is polled: route pointer events (UI).</summary>
     void OnInput() { }

@@ -149,7 +149,7 @@ public sealed class Runtime
         Input.EndPoll();
         Input.Recorder = null;
         var systems = _systemsSorted;
-        for (int i = 0; i < systems.Length; i++) systems[i].OnInput();
+        RunPhase(systems, Phase.Input);
 
         // 2. fixed steps
         double physicsTicks = 0;
@@ -160,7 +160,7 @@ public sealed class Runtime
             Clock.InFixedStep = true;
             Components.RunFixedUpdate();
             long ps = Stopwatch.GetTimestamp();
-            for (int i = 0; i < systems.Length; i++) systems[i].OnFixedStep(Clock.FixedStep);
+            RunPhase(systems, Phase.FixedStep);
             physicsTicks += Stopwatch.GetTimestamp() - ps;
             Clock.AdvanceFixed();
             Routines.ResumeFixed();
@@ -174,12 +174,12 @@ public sealed class Runtime
         Components.RunUpdate();
         Routines.ResumeFrame();
         Invokes.Run();
-        for (int i = 0; i < systems.Length; i++) systems[i].OnUpdated();
+        RunPhase(systems, Phase.Updated);
 
         // 4. late update and evaluation
         Components.RunLateUpdate();
-        for (int i = 0; i < systems.Length; i++) systems[i].OnLateUpdate();
-        for (int i = 0; i < systems.Length; i++) systems[i].OnPreRender();
+        RunPhase(systems, Phase.LateUpdate);
+        RunPhase(systems, Phase.PreRender);
         long tu1 = Stopwatch.GetTimestamp();
 
         // 5. render
@@ -212,6 +212,32 @@ public sealed class Runtime
         Destroyer.Clear();
         if (ReferenceEquals(s_current, this)) s_current = null;
         if (ReferenceEquals(t_current, this)) t_current = null;
+    }
+
+    enum Phase { Input, FixedStep, Updated, LateUpdate, PreRender }
+
+    static readonly string[] PhaseHooks = { "OnInput", "OnFixedStep", "OnUpdated", "OnLateUpdate", "OnPreRender" };
+
+    // A system hook that throws is logged with the system and the hook (and counted in the report's exceptions);
+    // the phase goes on with the next system and the frame with the next phase, as for a component's callback.
+    void RunPhase(IEngineSystem[] systems, Phase phase)
+    {
+        for (int i = 0; i < systems.Length; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Input: s.OnInput(); break;
+                    case Phase.FixedStep: s.OnFixedStep(Clock.FixedStep); break;
+                    case Phase.Updated: s.OnUpdated(); break;
+                    case Phase.LateUpdate: s.OnLateUpdate(); break;
+                    case Phase.PreRender: s.OnPreRender(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, $"{s.GetType().Name}.{PhaseHooks[(int)phase]}"); }
+        }
     }
 
     static void Guarded(IEngineSystem s, string step, Action a)

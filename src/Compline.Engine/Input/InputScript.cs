@@ -159,7 +159,13 @@ public sealed class InputScript : IInputFeed
                 case Verb.Quit: rt.RequestQuit(); break;
                 case Verb.Click:
                     var at = input.ElementLocator?.Invoke(e.Arg);
-                    if (at is null) { Log.Warning($"{Source}:{e.Line}: click {e.Arg}: no active UI element of that name"); break; }
+                    if (at is null)
+                    {
+                        Log.Warning(input.CoveredBy?.Invoke(e.Arg) is { } cover
+                            ? $"{Source}:{e.Line}: click {e.Arg}: a dialog covers it: {cover}; click one of its buttons first"
+                            : $"{Source}:{e.Line}: click {e.Arg}: no active UI element of that name");
+                        break;
+                    }
                     _mouse = at.Value;
                     _heldMouse[0] = true;
                     _clicks.Add((e.Arg, 0));

@@ -45,6 +45,9 @@ public sealed class InputState
 
     /// <summary>Finds the screen centre of the active UI element with that object name (set by the UI system); input scripts' "click" uses it.</summary>
     public Func<string, Vector2?>? ElementLocator { get; set; }
+
+    /// <summary>The dialog that covers the named UI element, described for a script's message; null when none does.</summary>
+    public Func<string, string?>? CoveredBy { get; set; }
     public string InputString => _textFrame;
 
     /// <summary>Takes down what the device, the script and the bot change while the frame's input is polled (replays).</summary>

@@ -26,7 +26,7 @@ public sealed class NavigationSystem : IEngineSystem
     readonly List<int> _cells = new();
     internal readonly List<int> ScratchCorridor = new(), ScratchLinks = new();
 
-    public int Order => 100;
+    public int Order => SystemOrder.Navigation;
 
     public NavMeshBuildSettings Settings { get; } = new();
 

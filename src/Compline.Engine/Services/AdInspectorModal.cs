@@ -36,6 +36,8 @@ internal sealed class AdInspectorModal : ServiceModal
         if (Inside(CloseRect(screen), p)) Dismiss();
     }
 
+    public override string Describe => "the ad inspector (InspectorClose)";
+
     public override Vector4? Locate(string name, Vector2 screen, double now) => name == "InspectorClose" ? CloseRect(screen) : null;
 
     public override void Draw(DrawList2D d, Vector2 screen, double now)

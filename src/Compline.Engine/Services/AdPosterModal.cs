@@ -36,6 +36,8 @@ internal sealed class AdPosterModal : ServiceModal
         else Host.Ads.ClickShowing();
     }
 
+    public override string Describe => "a full-screen ad (AdClose, AdCall)";
+
     public override Vector4? Locate(string name, Vector2 screen, double now) => name switch
     {
         "AdClose" when CloseUp(now) => CloseRect(screen),

@@ -34,6 +34,8 @@ internal sealed class ConsentFormModal : ServiceModal
         else if (Inside(NoRect(screen), p)) Answer(false);
     }
 
+    public override string Describe => "the consent form (ConsentYes, ConsentNo)";
+
     public override Vector4? Locate(string name, Vector2 screen, double now) => name switch
     {
         "ConsentYes" => YesRect(screen),

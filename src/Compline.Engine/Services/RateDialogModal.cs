@@ -43,6 +43,8 @@ internal sealed class RateDialogModal : ServiceModal
             if (RectOf(r, screen) is { } rect && Inside(rect, p)) { Choose(r); return; }
     }
 
+    public override string Describe => "the rate dialog (RateNow, RateLater, RateDecline)";
+
     public override Vector4? Locate(string name, Vector2 screen, double now) => name switch
     {
         "RateNow" => RectOf(RateDialogResult.Rated, screen),

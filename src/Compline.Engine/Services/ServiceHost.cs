@@ -27,7 +27,7 @@ internal sealed class ServiceHost : IEngineSystem
     CursorLockMode _savedLock;
     bool _savedVisible;
 
-    public int Order => 1000;
+    public int Order => SystemOrder.Services;
 
     public Runtime Runtime => _rt;
     public ServiceInputGate Gate { get; }

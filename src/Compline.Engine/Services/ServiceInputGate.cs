@@ -15,7 +15,7 @@ internal sealed class ServiceInputGate : IEngineSystem
     readonly Func<string, Vector2?> _locator;
     Func<string, Vector2?>? _inner;
 
-    public int Order => -1000;
+    public int Order => SystemOrder.ServiceGate;
 
     public ServiceInputGate(ServiceHost host)
     {
@@ -30,6 +30,7 @@ internal sealed class ServiceInputGate : IEngineSystem
         {
             _inner = input.ElementLocator;
             input.ElementLocator = _locator;
+            input.CoveredBy = Covering;
         }
         if (input.GetKeyDown(InspectorKey)) _host.ToggleInspector();
         var top = _host.TopModal;
@@ -49,6 +50,14 @@ internal sealed class ServiceInputGate : IEngineSystem
         }
         if (pressed) top.Press(at, _host.ScreenSize, _host.Now);
         input.ConsumePointer();
+    }
+
+    // An element that would be found but for the dialog on top.
+    string? Covering(string name)
+    {
+        var top = _host.TopModal;
+        if (top is null || top.Locate(name, _host.ScreenSize, _host.Now) is not null) return null;
+        return _inner?.Invoke(name) is not null ? top.Describe : null;
     }
 
     Vector2? Locate(string name)

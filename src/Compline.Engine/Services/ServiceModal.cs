@@ -21,6 +21,9 @@ internal abstract class ServiceModal
     /// <summary>A press (mouse or touch) at screen position <paramref name="p"/>.</summary>
     public abstract void Press(Vector2 p, Vector2 screen, double now);
 
+    /// <summary>What the dialog is and the names of its buttons, as a script's message names it: "the consent form (ConsentYes, ConsentNo)".</summary>
+    public abstract string Describe { get; }
+
     /// <summary>The screen rectangle of a named button that is up now, for input scripts and tests.</summary>
     public abstract Vector4? Locate(string name, Vector2 screen, double now);
 

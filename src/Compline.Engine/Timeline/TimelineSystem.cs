@@ -7,7 +7,7 @@ public sealed class TimelineSystem : IEngineSystem
     readonly List<PlayableDirector> _directors = new();
     PlayableDirector[] _snapshot = new PlayableDirector[8];
 
-    public int Order => 210;
+    public int Order => SystemOrder.Timelines;
 
     public static TimelineSystem Of(Runtime rt) => rt.GetOrAddSystem(static r => new TimelineSystem());
 

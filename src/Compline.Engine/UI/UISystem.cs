@@ -31,7 +31,7 @@ public sealed partial class UISystem : IEngineSystem
     public float MultiClickTime { get; set; } = 0.3f;
 
     /// <summary>Route input early (after a modal layer that may take the pointer), and draw under later systems' overlays.</summary>
-    public int Order => -100;
+    public int Order => SystemOrder.UI;
 
     public UISystem(Runtime rt)
     {

@@ -8,12 +8,12 @@ namespace Compline.Game;
 
 public class Demo : Component
 {
-    public Dropdown IndividualDropDown;
-    public Dropdown InHouseDropDown;
-    public Dropdown BannerDropDown;
-    public Dropdown RewardedvideoDropDown;
-    public Dropdown DevOpsDropDown;
-    public Text BuildName;
+    [Required] public Dropdown IndividualDropDown;
+    [Required] public Dropdown InHouseDropDown;
+    [Required] public Dropdown BannerDropDown;
+    [Required] public Dropdown RewardedvideoDropDown;
+    [Required] public Dropdown DevOpsDropDown;
+    [Required] public Text BuildName;
 
     protected override void Start()
     {

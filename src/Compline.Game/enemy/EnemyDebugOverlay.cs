@@ -17,7 +17,7 @@ public sealed class EnemyDebugOverlay : IEngineSystem
     readonly List<EnemySightNew> _enemies = new();
 
     /// <summary>Drawn after the UI, so it lies on top.</summary>
-    public int Order => 1000;
+    public int Order => SystemOrder.DebugOverlays;
 
     /// <summary>Whether the overlay is on; F3 switches it.</summary>
     public bool Visible { get; set; }

@@ -12,7 +12,7 @@ public sealed class InputDevice : IEngineSystem
     InputDevice(Runtime rt) => _rt = rt;
 
     /// <summary>Before the UI routes the pointers.</summary>
-    public int Order => -200;
+    public int Order => SystemOrder.InputDevices;
 
     public InputKind Kind { get; private set; } = InputKind.KeysAndMouse;
 

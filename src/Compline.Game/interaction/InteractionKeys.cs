@@ -23,7 +23,7 @@ public sealed class InteractionKeys : IEngineSystem
     bool _cutHeld;
 
     /// <summary>After the UI and the player's desktop controls.</summary>
-    public int Order => 20;
+    public int Order => SystemOrder.ActionKeys;
 
     InteractionKeys(Runtime rt) => _rt = rt;
 

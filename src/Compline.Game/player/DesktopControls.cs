@@ -28,7 +28,7 @@ public sealed partial class DesktopControls : IEngineSystem
     const int FramesToSettle = 3;
 
     /// <summary>After the UI system, so the pointer's target for this frame is known.</summary>
-    public int Order => 10;
+    public int Order => SystemOrder.PlayerControls;
 
     /// <summary>How many times the cursor was freed by Escape, a lost focus or a scene change.</summary>
     public int ReleaseCount { get; private set; }

@@ -242,3 +242,46 @@ public sealed class SceneFileErrorTests : IDisposable
         Assert.Contains(fragment, errors[0]);
     }
 }
+
+// One fault, one error: what follows from a fault (every reference to a misnamed object, every
+// call into a component that could not be made) is not reported again.
+public sealed class FollowOnErrorTests : IDisposable
+{
+    readonly TestHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    static IReadOnlyList<string> Validate(string scene)
+    {
+        var lib = new ContentLibrary(typeof(ContentProbes).Assembly);
+        lib.AddScene("bad.yaml", scene);
+        return lib.Validate();
+    }
+
+    const string Users = """
+          - name: Buttons
+            components:
+              - type: Door
+                hinge: {ref: Manager}
+                onOpen:
+                  - {target: Manager, component: Target, method: Hit}
+                  - {target: Manager, component: Target, method: Hit}
+                  - {target: Manager, component: Target, method: Hit, arg: 2}
+              - type: Probe
+                targetComp: {ref: Manager, component: Target}
+        """;
+
+    [Fact]
+    public void A_component_that_cannot_be_made_is_one_error_not_one_per_caller()
+    {
+        var errors = Validate($"objects:\n  - name: Manager\n    components:\n      - type: Targt\n{Users}");
+        Assert.Equal(new[] { "bad.yaml:4:15: unknown component type 'Targt'" }, errors.Select(e => e.Split(" (")[0]));
+    }
+
+    [Fact]
+    public void A_misnamed_object_is_one_error_at_the_first_reference_to_it()
+    {
+        var errors = Validate($"objects:\n  - name: Manger\n    components:\n      - type: Target\n{Users}");
+        var one = Assert.Single(errors);
+        Assert.StartsWith("bad.yaml:8:22: Door.hinge: reference 'Manager' resolves to nothing", one);
+    }
+}

@@ -302,7 +302,9 @@ public class AdSdkTests : IDisposable
         ad.Show();
         _host.Script("0.1 click Play\n0.2 click AdClose\n2.5 click AdClose").Seconds(3);
         Assert.True(closed);
-        Assert.Equal(2, Log.Sink.RecentLines().Count(l => l.Text.Contains("no active UI element")));
+        // The game's button is beneath the ad: the script is told so. The close button is not up yet at 0.2 s.
+        Assert.Equal(1, Log.Sink.RecentLines().Count(l => l.Text.EndsWith("click Play: a dialog covers it: a full-screen ad (AdClose, AdCall); click one of its buttons first")));
+        Assert.Equal(1, Log.Sink.RecentLines().Count(l => l.Text.Contains("click AdClose: no active UI element of that name")));
         Assert.Equal(new Vector2(50, 50), _host.Runtime.Input.ElementLocator!("Play"));
     }
 }

@@ -3,7 +3,7 @@ using Compline.Testing;
 
 namespace Compline.Game.Tests.Autoplay;
 
-/// <summary>Levels 11 and 12 (activities 10 and 11) played by the bot: what their components did, the offered trail, and a player who waits.</summary>
+/// <summary>Levels 11-13 (activities 10-12) played by the bot: what their components did, the offered trail, and a player who waits.</summary>
 public class SecondNightTests : IDisposable
 {
     readonly TestHost _host = new();
@@ -68,8 +68,65 @@ public class SecondNightTests : IDisposable
         Assert.False(GameObject.Find("Canvas/trailBtn") is { activeInHierarchy: true });
     }
 
+    [Fact]
+    public void Level_12_is_won_by_cleaning_all_four_stains_which_opens_the_front_door()
+    {
+        var bot = Play(11, "activity11.walk");
+        _host.Frame();
+        var counter = GameObject.Find("Activities/Activity11/Stains")!.GetComponent<EventCounter>()!;
+        var decals = counter.GetComponentsInChildren<VaccumCleaningController>(true);
+        var door = GameObject.Find("Activities/Activity11/MainDoor/Leaf")!.GetComponent<Animator>()!;
+        bool glinted = false;
+        int countWhenOpened = -1;
+        PlayToTheEnd(bot, () =>
+        {
+            glinted |= GameObject.Find("Activities/Activity11/Stains/Stain1/Glint") is { activeInHierarchy: true };
+            if (countWhenOpened < 0 && door.GetBool("mainDoor")) countWhenOpened = counter.Count;
+        });
+        Assert.Equal(12, decals.Length);
+        // Every decal faded to the end (its counter run below zero) and was hidden.
+        Assert.All(decals, d => Assert.True(d.maxcleaningval < 0 && !d.gameObject.activeSelf, $"{d.transform.Path} was not cleaned"));
+        Assert.Equal(4, counter.Count);
+        Assert.Equal(4, countWhenOpened);
+        // The glint showed and went off by itself.
+        Assert.True(glinted, "no glint when the mop landed");
+        Assert.False(GameObject.Find("Activities/Activity11/Stains/Stain1/Glint") is { activeInHierarchy: true });
+    }
+
+    [Fact]
+    public void Level_13_breaks_both_walls_on_the_one_counter_and_cuts_the_tunnel_bar()
+    {
+        var bot = Play(12, "activity12.walk");
+        _host.Frame();
+        var jail = GameObject.Find("Activities/Activity12/JailWall")!;
+        var wine = GameObject.Find("Activities/Activity12/WineCellarWall")!;
+        var bar = GameObject.Find("Activities/Activity12/BarredDoor/Bars/Bar")!.GetComponent<AxeDoor>()!;
+        var seal = GameObject.Find("Environment/House/Shell/Tunnel/TunnelSeal")!;
+        int maxCount = 0;
+        bool wallsDownBeforeCut = false;
+        PlayToTheEnd(bot, () =>
+        {
+            maxCount = Math.Max(maxCount, GameManager.instance!.dest);
+            if (bar.Current_Time > 0 && !jail.activeSelf && !wine.activeSelf) wallsDownBeforeCut = true;
+        });
+        var gm = GameManager.instance!;
+        // The level's limit: the second counted blow brings a wall down and resets the count.
+        Assert.Equal(1, gm.maxdest);
+        Assert.Equal(0, gm.dest);
+        Assert.Equal(1, maxCount);
+        Assert.False(jail.activeSelf, "the jail's wall still stands");
+        Assert.False(wine.activeSelf, "the wine cellar's wall still stands");
+        Assert.True(wallsDownBeforeCut);
+        Assert.False(seal.activeSelf, "the tunnel was sealed");
+        // Cut through: the progress passed the need and the bar no longer stops the ray.
+        Assert.True(bar.Current_Time >= bar.TimeToOpen);
+        Assert.False(bar.GetComponent<BoxCollider>()!.Enabled);
+    }
+
     [Theory]
     [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
     public void Standing_still_gets_the_player_caught(int activity)
     {
         RepoContent.LoadLevel(_host, activity);

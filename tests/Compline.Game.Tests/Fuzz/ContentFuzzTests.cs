@@ -40,6 +40,8 @@ public class ContentFuzzTests(ContentCopy copy) : IClassFixture<ContentCopy>
     [InlineData("scenes/LevelSelection.yaml", "LevelPanels: {ref: Canvas/LevelPanels}", "LevelSelection")]
     // Found by the long fuzz run (content case 983, seed 3).
     [InlineData("scenes/Splash.yaml", "Alert: {ref: Canvas/Alert}", "Splash")]
+    // Content case 160, seed 4.
+    [InlineData("scenes/AdDemo.yaml", "BuildName: {ref: Canvas/Panel/BuildName}", "AdDemo")]
     public void A_reference_a_component_cannot_work_without_fails_validation_when_nulled(string file, string line, string scene)
     {
         var at = LineOf(file, line);
