@@ -18,60 +18,13 @@ public sealed class GameScreenshotTests
 
     public GameScreenshotTests(WindowFixture w) => _w = w;
 
-    /// <summary>A runtime on the window with every scene of the content registered, started at <paramref name="scene"/>.</summary>
-    Runtime Start(string scene, int activity = 0, bool consentAsked = false)
-    {
-        var rt = _w.NewRuntime();
-        PlayerPrefs.Store = ProgressStore.InMemory();
-        PlayerPrefs.SetInt(ProgressKeys.Activity, activity);
-        bool second = activity >= RunningLevel.LevelsPerMode;
-        PlayerPrefs.SetInt(ProgressKeys.Mode, second ? 1 : 0);
-        PlayerPrefs.SetInt(second ? "CurrentLevel02" : "CurrentLevel01", activity % RunningLevel.LevelsPerMode);
-        PlayerPrefs.SetInt(second ? "UnlockedLevel02" : "UnlockedLevel01", activity % RunningLevel.LevelsPerMode);
-        var root = ContentBootstrap.FindContentRoot(null);
-        Assert.NotNull(root);
-        var errors = ContentBootstrap.Load(root!, rt);
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
-        // A player outside the consent region is never asked; the bot's run is asked, as on a first launch here.
-        ConsentSimulation.Current.TreatAsTestDevice = consentAsked;
-        ContentBootstrap.BeforeFirstScene(rt, scene);
-        rt.Scenes.LoadNow(scene);
-        Assert.Null(rt.Scenes.LastLoadError);
-        return rt;
-    }
+    Runtime Start(string scene, int activity = 0, bool consentAsked = false) => GameRun.Start(_w, scene, activity, consentAsked);
 
-    /// <summary>Plays frames at the window's pace until the condition holds; fails with the log's tail after the limit (real seconds).</summary>
-    static void PlayUntil(Runtime rt, Func<bool> done, double limitSeconds, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        while (!done())
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            if (now > limitSeconds)
-                Assert.Fail($"not reached within {limitSeconds} s: {what}\n{string.Join("\n", Log.Sink.RecentLines().TakeLast(20).Select(l => l.Text))}");
-            rt.Frame((float)(now - last));
-            last = now;
-        }
-    }
+    static void PlayUntil(Runtime rt, Func<bool> done, double limitSeconds, string what) => GameRun.PlayUntil(rt, done, limitSeconds, what);
 
-    static void PlayFor(Runtime rt, double seconds)
-    {
-        double end = rt.Clock.UnscaledTime + seconds;
-        PlayUntil(rt, () => rt.Clock.UnscaledTime >= end, seconds + 30, $"{seconds} s of play");
-    }
+    static void PlayFor(Runtime rt, double seconds) => GameRun.PlayFor(rt, seconds);
 
-    /// <summary>Saves the frame on screen as artifacts/screens/NAME.png and checks that it is a picture, not a blank.</summary>
-    Frame Shot(string name)
-    {
-        var px = _w.Backend.CaptureFrame(out int width, out int height);
-        Assert.NotNull(px);
-        Assert.Equal((1280, 720), (width, height));
-        Assert.True(_w.Backend.SaveScreenshot(Path.Combine(WindowFixture.Screens, name + ".png")));
-        var f = new Frame(px!, width, height);
-        Assert.True(f.Spread() > 6, $"{name}: the picture is nearly uniform (spread {f.Spread():0.0})");
-        return f;
-    }
+    Frame Shot(string name) => GameRun.Shot(_w, name);
 
     static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
@@ -188,6 +141,8 @@ public sealed class GameScreenshotTests
         [17] = ("level18-cage", () => LevelObject(17, "Caged")?.activeSelf == true, 2.5),
         // The wand's scene at its first pick (cutscene slot 11): the altar and what the spell does.
         [18] = ("level19-spell", () => LevelObject(18, "SpellScene")?.activeSelf == true, 3.5),
+        // Her death brings the dawn: the closing scene over the garden and the open gate.
+        [19] = ("level20-dawn", () => LevelObject(19, "Closing")?.activeSelf == true, 4.0),
     };
 
     // An object of a level (activity -1: a path from the scene's top).
@@ -202,6 +157,7 @@ public sealed class GameScreenshotTests
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(18)]
+    [InlineData(19)]
     public void The_bot_wins_a_second_mode_level_and_its_key_moment_shows(int activity)
     {
         var (name, moment, after) = KeyMoments[activity];
@@ -217,7 +173,7 @@ public sealed class GameScreenshotTests
             Shot(name);
             PlayUntil(rt, () => win.activeSelf || bot.Failure is not null, 150, "the win panel");
             Assert.True(bot.Failure is null, $"{bot.Failure}\n{string.Join("\n", Log.Sink.RecentLines().TakeLast(15).Select(l => l.Text))}");
-            Assert.Equal(activity % RunningLevel.LevelsPerMode + 1, PlayerPrefs.GetInt("UnlockedLevel02"));
+            Assert.Equal(Math.Min(activity % RunningLevel.LevelsPerMode + 1, RunningLevel.LevelsPerMode - 1), PlayerPrefs.GetInt("UnlockedLevel02"));
             Assert.Empty(Log.Sink.Exceptions);
         }
         finally { rt.Shutdown(); }

@@ -218,6 +218,11 @@ def prefab_boxes(name):
     return _prefab_counts[name]
 
 
+# Clear windows in outer walls, as build_wall meets them: (name, position, outside side).
+# The night lighting lets the moon in through each.
+MOON_WINDOWS = []
+
+
 # -- building blocks ---------------------------------------------------------------------
 class Run:
     """A straight wall along X (at z = c) or along Z (at x = c), from a to b, with 1 m
@@ -267,6 +272,8 @@ def build_wall(parent, name, run, y, thick, mat, openings=(), height=ROOM_H, shu
             if kind == "stained":
                 ov["Glass"] = {"MeshRenderer": {"material": "#3a1820 emit#2a0c14 gloss=0.8"}}
             win = g.add(Obj(f"{name}Window{k}", "HouseWindow", p, (0, run.rot, 0), overrides=ov))
+            if kind == "window" and thick >= T_OUT - 1e-6:
+                MOON_WINDOWS.append((f"{name}Window{k}", p, run.outside))
             if kind == "lit":
                 # Lamplight seen from the garden: a glowing pane just outside the dark glass,
                 # so from inside the window still shows the night.
@@ -300,6 +307,29 @@ def slab_box(parent, name, x0, x1, y0, y1, z0, z1, mat, prefab="HouseWall", rot=
 
 
 # -- the plan ------------------------------------------------------------------------------
+def moonlight_through_windows(inner):
+    """The moon falling in through each clear outer window: a faint shaft of light slanting
+    down from the glass and the pale patch it leaves on the floor (additive, unlit: they
+    cost no light, so no room's light count grows)."""
+    inward = {"-z": (0, 1), "+z": (0, -1), "-x": (1, 0), "+x": (-1, 0)}
+    yaw = {"-z": 0, "+z": 180, "-x": 90, "+x": -90}
+    pitch = 50.0
+    t = math.tan(math.radians(pitch))
+    # The shaft stops where its lower edge meets the floor, so it never pokes through to the room below.
+    sin, cos = math.sin(math.radians(pitch)), math.cos(math.radians(pitch))
+    length = (1.5 - 0.385 * cos - 0.02) / sin
+    g = inner.group("Moonlight", comment="Moonlight falling in through the windows.")
+    for name, (x, y, z), outside in MOON_WINDOWS:
+        dx, dz = inward[outside]
+        floor_name = "First" if y > 1 else "Ground"
+        w = g.add(Obj(f"Moon{floor_name}{name}", pos=(x, y, z), rot=(0, yaw[outside], 0)))
+        # In the window's frame: +Z into the room, the glass's centre 1.5 m up.
+        w.add(Obj("Shaft", pos=(0, 1.5 - length / 2 * sin, length / 2 * cos), rot=(pitch, 0, 0), scale=(0.95, 0.77, length),
+                  components=[{"type": "MeshRenderer", "mesh": "box", "material": "#0c1322 additive"}]))
+        w.add(Obj("Patch", pos=(0, 0.012, 1.5 / t), scale=(0.95, 0.01, 1.2 / t + 0.1),
+                  components=[{"type": "MeshRenderer", "mesh": "box", "material": "#1a2640 additive"}]))
+
+
 def ambience(clip, volume):
     """A zone's ambient loop: flat, heard wherever the zone is switched on."""
     return {"type": "AudioSource", "clip": clip, "loop": True, "playOnAwake": True, "volume": volume}
@@ -571,10 +601,13 @@ def build():
     outer.add(Obj("OuterAir", components=[{"type": "RenderSettings", "ambientLight": [0.1, 0.11, 0.16], "fog": True,
                                            "fogColor": "#121827", "fogDensity": 0.04}]))
     # Each zone's air carries its light and its sound: the zone toggles switch both.
-    inner.add(Obj("InnerAir", components=[{"type": "RenderSettings", "ambientLight": [0.065, 0.056, 0.048], "fog": True,
-                                           "fogColor": "#07070a", "fogDensity": 0.06}, ambience("house_creaks", 0.62)]))
-    lower.add(Obj("LowerAir", components=[{"type": "RenderSettings", "ambientLight": [0.065, 0.07, 0.062], "fog": True,
-                                           "fogColor": "#070807", "fogDensity": 0.07}, ambience("cellar_drips", 0.85)]))
+    # Night inside: a low, cool ambient, so the rooms are dark between their lamps' pools.
+    inner.add(Obj("InnerAir", components=[{"type": "RenderSettings", "ambientLight": [0.045, 0.042, 0.05], "fog": True,
+                                           "fogColor": "#06060a", "fogDensity": 0.06}, ambience("house_creaks", 0.62)]))
+    # The cellar's air is thick: a murky green-grey fog closes in within a few metres.
+    lower.add(Obj("LowerAir", components=[{"type": "RenderSettings", "ambientLight": [0.03, 0.036, 0.032], "fog": True,
+                                           "fogColor": "#161c18", "fogDensity": 0.17}, ambience("cellar_drips", 0.85)]))
+    moonlight_through_windows(inner)
     outer.add(Obj("OuterAir", components=[ambience("night_outside", 0.62)]))
     outer.add(Obj("Moonlight", "HouseMoonlight", (0, 30, 0), (55, 40, 0)))
     house.add(Obj("Soundscape", components=[{"type": "Soundscape"}], comment=(
@@ -856,7 +889,7 @@ def build_escape_fixtures(shell, outer, lower, inner, anchors):
     lt = lower.group("Tunnel")
     lt.add(Obj("TunnelBulb", "HouseBulb", (TUNNEL_X, top - 0.6, 16.0)))
     lt.add(Obj("TunnelBulbFlicker", "HouseBulb", (TUNNEL_X, top - 0.6, 20.8)))
-    inner.add(Obj("ChapelLectern", "HouseLectern", (LECTERN[0], 0, LECTERN[1]), (0, 90, 0),
+    inner.add(Obj("ChapelLectern", "HouseLectern", (LECTERN[0], 0, LECTERN[1]), (0, -90, 0),
                   comment="The chapel's lectern, beside the altar (reader's side to the east)."))
 
 

@@ -26,11 +26,14 @@ public static class Sfx
     /// <summary>Surfaces an impact or a step can land on.</summary>
     public enum Surface { Wood, Stone, Soft, Metal }
 
+    /// <summary>Raised for every cue played through here, with its sound's name and where it sounds (flat cues: the origin); captions listen.</summary>
+    public static event Action<string, Vector3, bool>? Cued;
+
     static readonly Dictionary<string, AudioClip?> s_clips = new();
-    // Weakly keyed: a strong table kept every collider of every scene ever loaded alive, and with it the whole scene
-    // through the collider's transform (a long session grew by a few megabytes a minute).
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Collider, object> s_surfaces = new();
-    static readonly object[] s_boxed = Enum.GetValues<Surface>().Select(v => (object)v).ToArray();
+    // Emptied whenever a scene goes: kept across loads it held every collider ever seen, and through their transforms
+    // every scene (hundreds of megabytes in a long session). A plain table cleared in place allocates nothing in play.
+    static readonly Dictionary<Collider, Surface> s_surfaces = new();
+    static Runtime? s_surfacesOf;
 
     /// <summary>The named library sound, made on first use (null, with a warning, for an unknown name).</summary>
     public static AudioClip? Clip(string name)
@@ -61,6 +64,7 @@ public static class Sfx
         src.playOnAwake = true;
         go.SetActive(true);
         EngineObject.Destroy(go, clip.length + 0.1f);
+        Cued?.Invoke(name, at, true);
     }
 
     /// <summary>A one-shot heard the same everywhere (music cues, the player's own body, the menus).</summary>
@@ -80,6 +84,7 @@ public static class Sfx
         src.playOnAwake = true;
         go.SetActive(true);
         EngineObject.Destroy(go, clip.length + 0.1f);
+        Cued?.Invoke(name, Vector3.Zero, false);
         return src;
     }
 
@@ -108,11 +113,19 @@ public static class Sfx
     public static Surface SurfaceOf(Collider? c)
     {
         if (c == null) return Surface.Wood;
-        if (s_surfaces.TryGetValue(c, out var known)) return (Surface)known;
+        var rt = Runtime.CurrentOrNull;
+        if (!ReferenceEquals(s_surfacesOf, rt))
+        {
+            // A new runtime (a test, a restart of the host) brings new colliders; each of its scene changes drops the old ones.
+            s_surfaces.Clear();
+            s_surfacesOf = rt;
+            if (rt is not null) rt.Scenes.SceneUnloading += static _ => s_surfaces.Clear();
+        }
+        if (s_surfaces.TryGetValue(c, out var known)) return known;
         var r = c.GetComponent<MeshRenderer>() ?? c.GetComponentInChildren<MeshRenderer>();
         var name = r?.sharedMaterial?.name ?? c.gameObject.Name;
         var s = Classify(name);
-        s_surfaces.AddOrUpdate(c, s_boxed[(int)s]);
+        s_surfaces[c] = s;
         return s;
     }
 

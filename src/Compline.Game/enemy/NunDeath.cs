@@ -14,6 +14,12 @@ public class NunDeath : Component
     /// <summary>The level task completed by killing her; may be empty.</summary>
     public Activity activity;
 
+    /// <summary>
+    /// What a level does when she dies, other than completing its task (the dawn after her death, a gate that opens):
+    /// its Events are raised just after the death. A level sets it from its start list; may be empty.
+    /// </summary>
+    public DelayTriggerEvent? afterDeath;
+
     protected override void Start() => Invoke(nameof(now), SightOffDelay);
 
     /// <summary>In activity 0 her sight goes off; her state routine, if running, keeps its state.</summary>
@@ -43,6 +49,7 @@ public class NunDeath : Component
         if (sight == null || agent == null || anim == null || zone == null || body == null)
             Log.Error($"NunDeath on {transform.Path}: the enemy lacks {Missing(sight, agent, anim, zone, body)}; the rest of her death went ahead");
         if (activity != null) activity.ActivityComplete(CompleteDelay);
+        if (afterDeath != null) afterDeath.TriggerEvent(0f);
     }
 
     static string Missing(EnemySightNew? sight, NavMeshAgent? agent, Animator? anim, SphereCollider? zone, Rigidbody? body)

@@ -128,6 +128,23 @@ public class NunDeathTests
     }
 
     [Fact]
+    public void A_level_s_after_death_events_run_once_her_death_is_done()
+    {
+        using var w = new NunWorld();
+        var after = new GameObject("Dawn").AddComponent<DelayTriggerEvent>();
+        int raised = 0;
+        after.Events.AddListener(() => raised++);
+        w.Death.afterDeath = after;
+        w.Step(2);
+        w.Death.NunDie();
+        Assert.Equal(0, raised);
+        w.Step(2);
+        Assert.Equal(1, raised);
+        Assert.False(w.Sight.Enabled);
+        w.Host.AssertNoExceptions();
+    }
+
+    [Fact]
     public void Killed_with_no_task_set_she_changes_no_progress()
     {
         using var w = new NunWorld();

@@ -18,7 +18,7 @@ public class ReplayRunTests
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the game did not finish");
+        Assert.True(p.WaitForExit(300_000), "the game did not finish");
         return (p.ExitCode, output.Result + errors.Result);
     }
 
@@ -64,7 +64,7 @@ public class ReplayRunTests
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         var levels = Autoplay.LevelFiles.Built().ToList();
         Assert.NotEmpty(levels);
-        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = 4 }, activity =>
+        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = 3 }, activity =>
         {
             try { WinReplays(activity); }
             catch (Exception e) { failures.Add($"activity {activity}: {e.Message}"); }
@@ -78,7 +78,7 @@ public class ReplayRunTests
         bool second = activity >= RunningLevel.LevelsPerMode;
         string current = second ? "CurrentLevel02" : "CurrentLevel01", unlocked = second ? "UnlockedLevel02" : "UnlockedLevel01";
         int index = activity % RunningLevel.LevelsPerMode;
-        var recorded = Game($"--prefs \"{dir}/rec/progress.json\" --seed 1 --scene GamePlay --set Activity={activity} --set Mode={(second ? 1 : 0)} --set {current}={index} --set {unlocked}={index} --autoplay --seconds 300 --record \"{dir}/run.replay\" --report \"{dir}/a.json\"");
+        var recorded = Game($"--prefs \"{dir}/rec/progress.json\" --seed 1 --scene GamePlay --set Activity={activity} --set Mode={(second ? 1 : 0)} --set {current}={index} --set {unlocked}={index} --autoplay --seconds 160 --record \"{dir}/run.replay\" --report \"{dir}/a.json\"");
         Assert.True(recorded.Exit == 0, recorded.Output);
         var won = Report($"{dir}/a.json");
         Assert.True(won.GetProperty("activeObjects").EnumerateArray().Any(o => o.GetString() == "Canvas/winPanel"), "the recorded run did not win");

@@ -39,6 +39,8 @@ public class LevelPropsRestTests : IDisposable
                 if (box.IsTrigger || !(box.GetComponent<Rigidbody>() is not null || box.transform == placed)) continue;
                 // What is switched off stays out of play, except what a crate holds: breaking it lets that go.
                 if (!box.gameObject.activeInHierarchy && box.transform.parent?.GetComponent<Crate>() is null) continue;
+                // What the level holds in the air (a kinematic body with its collider off, a key that key.Unfreeze lets fall) is out of play until it falls.
+                if (!box.Enabled && box.GetComponent<Rigidbody>() is { IsKinematic: true }) continue;
                 var (bottom, centre) = Bottom(box);
                 // What it stands on is not itself, and not a crate holding it: a crate's content lies where the crate stood
                 // once the crate is broken. (A drawer's key lies on the drawer.)

@@ -24,7 +24,7 @@ public class MusicBoxLevelTests : IDisposable
     static T Find<T>(string path) where T : Component => Go(path).GetComponent<T>()!;
 
     // From the scene's top object down, through inactive objects too.
-    static GameObject Go(string path)
+    internal static GameObject Go(string path)
     {
         var parts = path.Split('/');
         var t = GameObject.Find(parts[0])!.transform;
