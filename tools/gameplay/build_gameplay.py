@@ -389,8 +389,10 @@ def controls_list(ind):
     w(f"{p}- name: ControlsList")
     w(f"{p}  components:")
     w(f"{p}    - {rt((0.5,0.5),(0.5,0.5),(0,60),(1500,260))}")
-    txt = "Move: W A S D or arrows   Look: mouse (click to lock)   Jump: Space\\nAct: E   Use: F or left click   Drop / throw: G   Cut: C   Secondary: right mouse\\nDoors and drawers nearby: 1 - 9, hold right mouse for 10 - 19   Pause / resume / skip a cutscene: Escape\\nFullscreen: F11   Gamepad: sticks, south = jump, east = back"
+    # The default keys; ControlsHelp writes the keys as bound when the panel opens.
+    txt = "Move: W A S D or arrows   Look: mouse (click to lock)   Jump: Space\\nAct: E   Use: F or left click   Drop / throw: G   Cut: C   Hint trail: H\\nDoors and drawers nearby: 1 - 9, hold right mouse for 10 - 19   Pause, resume, skip a cutscene: P or Esc\\nFullscreen: F11   Gamepad: sticks, A jump, X act, RB use, Y throw, LB cut, Start or B pause"
     w(f'{p}    - {{type: Text, text: "{txt}", fontSize: 30, alignment: MiddleCenter, color: "#B9B0A6", raycastTarget: false}}')
+    w(f"{p}    - type: ControlsHelp")
 panel(6, "pausePanel", "PAUSED", None, [("ResumeGame", "RESUME", "ResumeGame"), ("Restart", "RESTART", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], extra=controls_list)
 panel(6, "SkipPanel", "SKIP THIS LEVEL?", "The next level opens as if you had won this one.", [("SkipLevel", "SKIP", "SkipLevel"), ("DontSkip", "KEEP PLAYING", "DontSkip")], slows=False)
 panel(6, "warningPanel", "SHOW THE WAY?", "A trail of lights will lead you. The level starts again.", [("TrailActivation", "SHOW ME", "TrailActivation"), ("DisableRewardedWarningPanel", "NO", "DisableRewardedWarningPanel")])
