@@ -11,10 +11,10 @@ public class ControlsHelpTests
     [Fact]
     public void The_pause_panel_lists_the_keys_as_bound_now()
     {
+        using var host = new TestHost();
         DesktopSettings.Current = new DesktopSettings();
         try
         {
-            using var host = new TestHost();
             RepoContent.LoadLevel(host, 0);
             host.Frame();
             var gm = GameManager.instance!;
