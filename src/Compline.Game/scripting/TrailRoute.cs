@@ -1,15 +1,16 @@
 // Lays a hint trail out where the player walks and where the eye already looks. The marks a
 // designer puts under the trail (each child's place, in order: the segments' starts, then the
 // goal) are the waypoints; the way along a leg is the navigation mesh's path between its two
-// ends, so the trail goes round furniture and never over a sofa or under a chair. Arrows float at waist
-// height along it, turned to the camera and pointing the way the path goes as seen from
-// there, so they read by shape at eye level; a ring on the floor marks where a leg ends.
-// Where the waypoints turn back on themselves (to a key and back to the door) the trail is
-// split into legs and only the leg being walked shows, so every arrow points one way: a leg
-// ends when an item lying at its end is taken, or, with none there, when the player reaches
-// it. No mark stands on or just in front of an item. The whole trail hides while a cutscene
-// plays (the player's body is switched off then). The Trail on the same object animates
-// these marks; the designer's own sprites are switched off.
+// ends, so the trail goes round furniture and never over a sofa or under a chair. Arrows
+// float a little under the eye along it, turned to the camera and pointing the way the path
+// goes as seen from there, so they read by shape at eye level; a ring on the floor marks
+// where a leg ends. Where the waypoints turn back on themselves (to a key and back to the
+// door) the trail is split into legs and only the leg being walked shows, so every arrow
+// points one way: a leg ends when an item lying at its end is taken (or the player has been
+// there and gone on), or, with none there, when the player reaches it. No mark stands on or
+// just in front of an item. The whole trail hides while a cutscene plays (the player's body
+// is switched off then). The Trail on the same object animates these marks; the designer's
+// own sprites are switched off.
 namespace Compline.Game;
 
 public class TrailRoute : Component
@@ -40,6 +41,8 @@ public class TrailRoute : Component
 
     // A leg turns back where the way in and the way out differ by more than this, degrees.
     const float TurnBackAngle = 120f;
+    // A leg whose item is not taken still ends once the player has been there and gone this far on.
+    const float LeftBehind = 3.5f;
     // An item this far from where it lay has been taken.
     const float TakenDistance = 0.3f;
 
@@ -58,6 +61,7 @@ public class TrailRoute : Component
         public readonly List<(Transform Item, Vector3 At)> Items = new();
         public Transform Root = null!;
         public Vector3 End;
+        public bool Visited;
     }
 
     readonly List<Leg> _legs = new();
@@ -319,14 +323,14 @@ public class TrailRoute : Component
 
     bool LegDone(Leg leg, Vector3 player)
     {
-        if (leg.Items.Count > 0)
-        {
-            foreach (var (item, at) in leg.Items)
-                if (item == null || !item.gameObject.activeInHierarchy || Vector3.Distance(item.position, at) > TakenDistance) return true;
-            return false;
-        }
         var d = player - leg.End;
-        return Flat(d).Length() <= ReachedWithin && MathF.Abs(d.Y) < 1.5f;
+        bool there = Flat(d).Length() <= ReachedWithin && MathF.Abs(d.Y) < 1.5f;
+        if (leg.Items.Count == 0) return there;
+        foreach (var (item, at) in leg.Items)
+            if (item == null || !item.gameObject.activeInHierarchy || Vector3.Distance(item.position, at) > TakenDistance) return true;
+        // Been there and gone on without it (the item there was not the one needed): the way goes on too.
+        leg.Visited |= there;
+        return leg.Visited && Flat(d).Length() > LeftBehind;
     }
 
     void Show(bool on)
