@@ -73,7 +73,7 @@ public class DangerCues : Component
                     : seen ? ""
                     : d < CloseDistance * 1.75f ? "[breathing, very close]" : "[footsteps nearby]";
             }
-            if (!_wasAwake) { _oneOff = "[something stirs upstairs: she is awake]"; _oneOffUntil = Time.time + CaptionSeconds; }
+            if (!_wasAwake) { _oneOff = WakeCaption(to.Y + 1.6f); _oneOffUntil = Time.time + CaptionSeconds; }
         }
         _wasAwake = awake;
         if (line.Length == 0 && Time.time < _oneOffUntil) line = _oneOff;
@@ -87,6 +87,12 @@ public class DangerCues : Component
         c.a = _vignette * MaxVignette;
         Vignette.color = c;
     }
+
+    /// <summary>Her waking, said from how far she is above the player's feet (metres): a floor above, below, or the same one.</summary>
+    public static string WakeCaption(float above) =>
+        above > 2f ? "[something stirs upstairs: she is awake]"
+        : above < -2f ? "[something stirs below you: she is awake]"
+        : "[something stirs nearby: she is awake]";
 
     EnemySightNew? Nun()
     {
