@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _world = new World();
         _world.BroadPhaseFilter = new LayerFilter(this);
         _beginCollide = OnBeginCollide;
+        _world.PostSubStep += _ => NoteStrikes();
         InitQueries();
     }
 
