@@ -39,7 +39,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        PhysicsLayers.EnsureDefined();
         WarmUp();
         _world = new World();
         _world.BroadPhaseFilter = new LayerFilter(this);

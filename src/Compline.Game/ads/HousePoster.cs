@@ -1,6 +1,6 @@
 // What this game's house ads show: a poster of its two modes, and the banner line, which says
 // how many levels there are to play now (from the level files, never a promise).
-using Compline.Engine.Services;
+using Compline.Services;
 
 namespace Compline.Game;
 

@@ -10,9 +10,9 @@ public class LockBadge : Component, IPointerClickHandler
 {
     public const string WonMark = "WON";
 
-    public Selectable button;
-    public GameObject Lock;
-    public GameObject Number;
+    public Selectable button = null!;
+    public GameObject Lock = null!;
+    public GameObject Number = null!;
 
     /// <summary>The card's heading ("LEVEL", or "COMING SOON" for a level not built).</summary>
     public Text? Caption;

@@ -8,7 +8,7 @@ public class ModeProgress : Component
 {
     public const int LevelsPerMode = 10;
 
-    [Required] public Text label;
+    [Required] public Text label = null!;
     public int mode;
     /// <summary>{0} built levels of the mode, {1} levels a mode has, {2} the mode's number, {3} of the built ones won.</summary>
     public string format = "{0} of {1} levels built  ·  {3} won";

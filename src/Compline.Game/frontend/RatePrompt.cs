@@ -1,7 +1,7 @@
 // When the store's rate prompt may come up, kept in the desktop settings: once a launch at
 // most; never again once the player rated or declined; asked "Later", not before three more
 // launches have passed and two days have gone by, as stores advise.
-using Compline.Engine.Services;
+using Compline.Services;
 
 namespace Compline.Game;
 

@@ -107,6 +107,6 @@ public class DangerCues : Component
         var to = head - eye;
         float d = to.Length();
         if (d < 1e-3f) return true;
-        return !Physics.Raycast(eye, to / d, out var hit, d, 1 << PhysicsLayers.Default, QueryTriggerInteraction.Ignore) || hit.Transform.IsChildOf(nun.transform);
+        return !Physics.Raycast(eye, to / d, out var hit, d, 1 << Layers.Default, QueryTriggerInteraction.Ignore) || hit.Transform.IsChildOf(nun.transform);
     }
 }

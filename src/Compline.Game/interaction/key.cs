@@ -1,22 +1,9 @@
 // A key item: while it is held the game manager's CurrentKey refers to it, and locks and the
 // music box compare against it by identity. A held key offers only the drop button.
-// A key item lies exactly where the level put it until it is taken: it wakes frozen in place
-// (no roll off a narrow mantel into the hearth). A key that wakes inside a crate is the
-// crate's content and falls free when the crate breaks; a dropped or thrown key falls as
-// any item does.
 namespace Compline.Game;
 
 public class key : PickAbleObjects
 {
-    protected override void Awake()
-    {
-        if (GetComponentInParent<Crate>() != null) return;
-        var rb = GetComponent<Rigidbody>();
-        if (rb == null || rb.IsKinematic) return;
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
-    }
-
     protected override void Start() => base.Start();
 
     public override void Interact()

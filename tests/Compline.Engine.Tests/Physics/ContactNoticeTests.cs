@@ -250,11 +250,11 @@ public class ContactNoticeTests
         using var host = new TestHost();
         host.NewScene();
         var floor = Build.Floor();
-        floor.layer = PhysicsLayers.OpenableObject;
+        floor.layer = TestLayers.Openable;
         var body = Build.Box("Ghost", new Vector3(0, 1, 0), Vector3.One, body: true);
-        body.layer = PhysicsLayers.Enemy;
-        Physics.IgnoreLayerCollision(PhysicsLayers.Enemy, PhysicsLayers.OpenableObject);
-        Assert.True(Physics.GetIgnoreLayerCollision(PhysicsLayers.OpenableObject, PhysicsLayers.Enemy));
+        body.layer = TestLayers.Enemy;
+        Physics.IgnoreLayerCollision(TestLayers.Enemy, TestLayers.Openable);
+        Assert.True(Physics.GetIgnoreLayerCollision(TestLayers.Openable, TestLayers.Enemy));
         host.Seconds(1);
         Assert.True(body.transform.position.Y < -1f);
     }

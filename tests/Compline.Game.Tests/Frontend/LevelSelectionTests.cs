@@ -162,7 +162,7 @@ public class LevelSelectionTests
         w.Host.Seconds(1);
         w.Click("Play0").UntilScene("LevelSelection");
         w.Host.Frame();
-        Assert.Equal(interstitial, w.Ads.Showing is Compline.Engine.Services.InterstitialAd);
+        Assert.Equal(interstitial, w.Ads.Showing is Compline.Services.InterstitialAd);
         if (interstitial)
         {
             w.Host.Seconds(2.1);

@@ -1,7 +1,7 @@
 // The store's rate prompt: answered for good it never returns; asked "Later" it waits three
 // launches and two days; the banner says how many levels there are to play.
 using Compline.Engine;
-using Compline.Engine.Services;
+using Compline.Services;
 
 namespace Compline.Game.Tests.Frontend;
 
