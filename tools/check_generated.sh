@@ -27,5 +27,6 @@ check() {
 
 check "python3 tools/house/build_house.py" content/prefabs/House.yaml content/scenes/HouseTour.yaml
 check "python3 tools/gameplay/build_gameplay.py content/scenes/GamePlay.yaml" content/scenes/GamePlay.yaml
+check "python3 tools/frontend/build_settings_panel.py content/prefabs/frontend/SettingsPanel.yaml" content/prefabs/frontend/SettingsPanel.yaml
 [ $status -eq 0 ] && echo "generated files: up to date"
 exit $status

@@ -51,7 +51,7 @@ public sealed unsafe partial class RaylibBackend
 
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         bool altEnter = alt && Pressed(KeyMap.IndexOf((int)KeyboardKey.Enter));
-        if (Pressed(KeyMap.IndexOf((int)KeyboardKey.F11)) || altEnter) ToggleBorderlessWindowed();
+        if (Pressed(FullscreenKeyIndex()) || altEnter) ToggleFromKeys();
         if (Pressed(KeyMap.IndexOf((int)KeyboardKey.F3))) _showStats = !_showStats;
 
         var keys = KeyMap.Keys;
@@ -88,6 +88,25 @@ public sealed unsafe partial class RaylibBackend
 
         PollGamepad(input);
         ApplyCursor(input);
+    }
+
+    // The fullscreen key is rebindable in the settings ("Fullscreen" in "Bindings"); F11 by default.
+    string? _fullscreenName;
+    int _fullscreenIndex = -1;
+
+    int FullscreenKeyIndex()
+    {
+        var chosen = DesktopSettings.Current.Bindings;
+        if (chosen.Count > 0 && chosen.TryGetValue("Fullscreen", out var name))
+        {
+            if (!ReferenceEquals(name, _fullscreenName))
+            {
+                _fullscreenName = name;
+                _fullscreenIndex = InputScript.TryParseKey(name, out var k) ? Array.FindIndex(KeyMap.Keys, e => e.Engine == k) : -1;
+            }
+            if (_fullscreenIndex >= 0) return _fullscreenIndex;
+        }
+        return KeyMap.IndexOf((int)KeyboardKey.F11);
     }
 
     static void PollGamepad(InputState input)

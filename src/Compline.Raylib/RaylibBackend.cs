@@ -1,6 +1,7 @@
-// The desktop backend: a raylib window (title "Compline", resizable, borderless fullscreen
-// on F11 or Alt+Enter, vsync on unless turned off, optional frame cap), its input, the 3D
-// view and the 2D overlay of each frame, sound, and screenshots.
+// The desktop backend: a raylib window (title "Compline", resizable; windowed, borderless or
+// exclusive fullscreen, switched while it runs, F11 or Alt+Enter toggling borderless; vsync
+// on unless turned off, optional frame cap), its input, the 3D view and the 2D overlay of
+// each frame, sound, and screenshots.
 //
 // Reads: RaylibBackendOptions; content/fonts for the shipped TrueType fonts.
 // Depends on: Raylib-cs (OpenGL 3.3, GLFW); the engine's RenderRegistry, AudioSystem,
@@ -45,7 +46,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
         SetWindowMinSize(320, 240);
         _graphicsRenderer = ReadGraphicsRenderer();
         Log.Info($"Renderer: {_graphicsRenderer}");
-        if (_options.Fullscreen) ToggleBorderlessWindowed();
+        if (_options.DisplayMode != DisplayMode.Windowed) ApplyDisplay(_options.DisplayMode, _options.Width, _options.Height, _options.VSync, _options.FrameCap);
 
         _fonts = new FontSet(ContentPaths.FontDirectory(_options.ContentRoot));
         _textures = new GpuTextures();

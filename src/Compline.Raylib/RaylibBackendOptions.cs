@@ -8,8 +8,8 @@ public sealed record RaylibBackendOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
-    /// <summary>Start in borderless fullscreen (F11 and Alt+Enter toggle it).</summary>
-    public bool Fullscreen { get; init; }
+    /// <summary>How the window starts (F11 and Alt+Enter toggle borderless); Width x Height is the resolution of exclusive fullscreen.</summary>
+    public Compline.Engine.DisplayMode DisplayMode { get; init; }
 
     public bool VSync { get; init; } = true;
 

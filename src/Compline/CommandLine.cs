@@ -122,6 +122,7 @@ public static class CommandLine
             Seed = result.GetValue(Seed),
             Width = w,
             Height = h,
+            SizeGiven = result.GetResult(Size) is { Implicit: false },
             ContentRoot = result.GetValue(Content),
             Fullscreen = result.GetValue(Fullscreen),
             VSync = result.GetValue(VSync),

@@ -19,6 +19,9 @@ public sealed record HostOptions
     public int Seed { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>--size was given: it wins over the window size in the settings.</summary>
+    public bool SizeGiven { get; init; }
     public string? ContentRoot { get; init; }
     public bool Fullscreen { get; init; }
     public bool? VSync { get; init; }

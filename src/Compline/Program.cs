@@ -12,15 +12,20 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        GameHost.WindowBackendFactory = o => new RaylibBackend(new RaylibBackendOptions
+        // The settings file's display choices, unless the command line names them for this run.
+        GameHost.WindowBackendFactory = o =>
         {
-            Width = o.Width,
-            Height = o.Height,
-            Fullscreen = o.Fullscreen || DesktopSettings.Current.Fullscreen,
-            VSync = o.VSync ?? DesktopSettings.Current.VSync,
-            FrameCap = DesktopSettings.Current.FrameCap,
-            ContentRoot = o.ContentRoot,
-        });
+            var s = DesktopSettings.Current;
+            return new RaylibBackend(new RaylibBackendOptions
+            {
+                Width = o.SizeGiven ? o.Width : s.WindowWidth,
+                Height = o.SizeGiven ? o.Height : s.WindowHeight,
+                DisplayMode = o.Fullscreen && s.DisplayMode == DisplayMode.Windowed ? DisplayMode.Borderless : s.DisplayMode,
+                VSync = o.VSync ?? s.VSync,
+                FrameCap = s.FrameCap,
+                ContentRoot = o.ContentRoot,
+            });
+        };
         GameHost.AutoplayFactory = (rt, contentRoot) => Compline.Game.AutoplayBot.ForStoredActivity(contentRoot);
         CrashReport.InstallHandler();
         try

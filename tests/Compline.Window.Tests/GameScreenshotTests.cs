@@ -136,6 +136,8 @@ public sealed class GameScreenshotTests
         [12] = ("level13-bars", () => LevelObject(12, "BarredDoor/Bars/Bar")?.GetComponent<BoxCollider>()?.Enabled == false, 0.8),
         // Level 14: the music box opened with the crowbar, the chainsaw it gave beside it.
         [13] = ("level14-musicbox", () => LevelObject(13, "ChainSaw")?.activeSelf == true, 0.5),
+        // Level 15: the gate's key risen out of the music box the crowbar opened, the crowbar set down.
+        [14] = ("level15-music-box", () => LevelObject(14, "MusicBox/Key")?.activeSelf == true, 0.8),
         [15] = ("level16-gate", () => LevelObject(15, "Gate")?.GetComponent<Animator>()?.GetBool("mainDoor") == true, 0.8),
         // The policeman's scene: a moment in, he is sitting up in the opened coffin.
         [16] = ("level17-coffin", () => LevelObject(16, "Coffin/Policeman")?.GetComponent<Animator>()?.GetBool("getUp") == true, 2.5),
@@ -156,6 +158,7 @@ public sealed class GameScreenshotTests
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
+    [InlineData(14)]
     [InlineData(15)]
     [InlineData(16)]
     [InlineData(17)]

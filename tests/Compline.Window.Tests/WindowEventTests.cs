@@ -32,6 +32,7 @@ public sealed class WindowEventTests
             x.Key(0xffc8, true); // F11
             x.Key(0xffc8, false);
             Until(rt, () => _w.Backend.IsFullscreen != before, "fullscreen after F11");
+            Assert.Equal(!before, DesktopSettings.Current.Fullscreen);
             bool enterSeen = false;
             x.Key(0xffe9, true); // Alt
             x.Key(0xff0d, true); // Enter
@@ -41,8 +42,54 @@ public sealed class WindowEventTests
             rt.Frame(1f / 60f);
             Assert.Equal(before, _w.Backend.IsFullscreen);
             Assert.False(enterSeen, "Alt+Enter reached the game as Enter");
+            // The choice is kept for the next launch.
+            Assert.Equal(before, DesktopSettings.Current.Fullscreen);
         }
         finally { rt.Shutdown(); }
+    }
+
+    // The settings' display choices reach the real window while it runs, and F11 is kept in them.
+    [WindowFact]
+    public void The_display_mode_size_and_vsync_switch_while_the_window_runs()
+    {
+        var rt = _w.NewRuntime();
+        var saved = DesktopSettings.Current;
+        DesktopSettings.Current = new DesktopSettings();
+        var b = _w.Backend;
+        try
+        {
+            void Settle() { for (int i = 0; i < 10; i++) rt.Frame(1f / 60f); }
+            var monitor = b.MonitorSize;
+            b.ApplyDisplay(DisplayMode.Windowed, 1024, 600, vsync: false, frameCap: 0);
+            Settle();
+            Assert.Equal((DisplayMode.Windowed, 1024f, 600f), (b.DisplayMode, b.ScreenSize.X, b.ScreenSize.Y));
+            Assert.Equal(new System.Numerics.Vector2(1024, 600), rt.Input.ScreenSize);
+
+            b.ApplyDisplay(DisplayMode.Borderless, 1024, 600, vsync: true, frameCap: 60);
+            Settle();
+            Assert.Equal(DisplayMode.Borderless, b.DisplayMode);
+            Assert.Equal(((float)monitor.Width, (float)monitor.Height), (b.ScreenSize.X, b.ScreenSize.Y));
+            Assert.True(Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.VSyncHint));
+
+            b.ApplyDisplay(DisplayMode.Fullscreen, 1280, 720, vsync: true, frameCap: 0);
+            Settle();
+            Assert.Equal(DisplayMode.Fullscreen, b.DisplayMode);
+            // Vsync switched off in exclusive fullscreen must not drop it to a window.
+            b.ApplyDisplay(DisplayMode.Fullscreen, 1280, 720, vsync: false, frameCap: 0);
+            b.ApplyDisplay(DisplayMode.Fullscreen, 1280, 720, vsync: true, frameCap: 0);
+            Settle();
+            Assert.Equal(DisplayMode.Fullscreen, b.DisplayMode);
+
+            b.ApplyDisplay(DisplayMode.Windowed, 1280, 720, vsync: false, frameCap: 0);
+            Settle();
+            Assert.Equal((DisplayMode.Windowed, 1280f, 720f), (b.DisplayMode, b.ScreenSize.X, b.ScreenSize.Y));
+        }
+        finally
+        {
+            b.ApplyDisplay(DisplayMode.Windowed, 1280, 720, vsync: false, frameCap: 0);
+            DesktopSettings.Current = saved;
+            rt.Shutdown();
+        }
     }
 
     [WindowFact]

@@ -389,7 +389,24 @@ def controls_list(ind):
     w(f"{p}    - {rt((0.5,0.5),(0.5,0.5),(0,60),(1500,260))}")
     txt = "Move: W A S D or arrows   Look: mouse (click to lock)   Jump: Space\\nAct: E   Use: F or left click   Drop / throw: G   Cut: C   Secondary: right mouse\\nDoors and drawers nearby: 1 - 9, hold right mouse for 10 - 19   Pause / resume / skip a cutscene: Escape\\nFullscreen: F11   Gamepad: sticks, south = jump, east = back"
     w(f'{p}    - {{type: Text, text: "{txt}", fontSize: 30, alignment: MiddleCenter, color: "#B9B0A6", raycastTarget: false}}')
-panel(6, "pausePanel", "PAUSED", None, [("ResumeGame", "RESUME", "ResumeGame"), ("Restart", "RESTART", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], extra=controls_list)
+# The pause panel's way into the settings (the same panel as the main menu's), below its row of buttons.
+def pause_settings_button(ind):
+    p = " " * ind
+    w(f"{p}- prefab: MenuButton")
+    w(f"{p}  name: OpenSettings")
+    w(f"{p}  components:")
+    w(f"{p}    - {{type: RectTransform, anchoredPosition: [0, -290], sizeDelta: [420, 96]}}")
+    w(f"{p}    - type: Button")
+    w(f"{p}      onClick:")
+    w(f"{p}        - {{target: Canvas/settingsPanel, method: SetActive, arg: true}}")
+    w(f"{p}  overrides:")
+    w(f'{p}    Text: {{Text: {{text: "SETTINGS"}}}}')
+def pause_extras(ind):
+    controls_list(ind)
+    pause_settings_button(ind)
+panel(6, "pausePanel", "PAUSED", None, [("ResumeGame", "RESUME", "ResumeGame"), ("Restart", "RESTART", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], extra=pause_extras)
+# Over the pause panel when its SETTINGS button opens it.
+w("      - prefab: SettingsPanel")
 panel(6, "SkipPanel", "SKIP THIS LEVEL?", "The next level opens as if you had won this one.", [("SkipLevel", "SKIP", "SkipLevel"), ("DontSkip", "KEEP PLAYING", "DontSkip")], slows=False)
 panel(6, "warningPanel", "SHOW THE WAY?", "A trail of lights will lead you. The level starts again.", [("TrailActivation", "SHOW ME", "TrailActivation"), ("DisableRewardedWarningPanel", "NO", "DisableRewardedWarningPanel")])
 panel(6, "AddsAvl", "NOT AVAILABLE", "The hint cannot be shown right now.", [("DisableRewardedVideoPanel", "OK", "DisableRewardedVideoPanel")], slows=False)

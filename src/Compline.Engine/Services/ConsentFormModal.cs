@@ -15,11 +15,12 @@ internal sealed class ConsentFormModal : ServiceModal
 
     public ConsentFormModal(ServiceHost host, Action<bool> answered) : base(host) => _answered = answered;
 
-    static Vector4 Panel(Vector2 s) => ServiceStyle.Centered(s, MathF.Min(640f, s.X * 0.86f), MathF.Min(380f, s.Y * 0.8f));
+    // Sizes are those at 1280x720, scaled with the screen.
+    static Vector4 Panel(Vector2 s) { float k = ServiceStyle.Scale(s); return ServiceStyle.Centered(s, MathF.Min(640f * k, s.X * 0.86f), MathF.Min(380f * k, s.Y * 0.8f)); }
 
-    static Vector4 YesRect(Vector2 s) { var p = Panel(s); return new Vector4(p.X + p.Z - 196, p.Y + p.W - 64, 180, 48); }
+    static Vector4 YesRect(Vector2 s) { var p = Panel(s); float k = ServiceStyle.Scale(s); return new Vector4(p.X + p.Z - 196 * k, p.Y + p.W - 64 * k, 180 * k, 48 * k); }
 
-    static Vector4 NoRect(Vector2 s) { var p = Panel(s); return new Vector4(p.X + p.Z - 392, p.Y + p.W - 64, 180, 48); }
+    static Vector4 NoRect(Vector2 s) { var p = Panel(s); float k = ServiceStyle.Scale(s); return new Vector4(p.X + p.Z - 392 * k, p.Y + p.W - 64 * k, 180 * k, 48 * k); }
 
     public void Answer(bool consent)
     {
@@ -46,12 +47,13 @@ internal sealed class ConsentFormModal : ServiceModal
     public override void Draw(DrawList2D d, Vector2 screen, double now)
     {
         var p = Panel(screen);
-        if (_wrapScreen != screen) { _wrapScreen = screen; _lines = ServiceStyle.Wrap(Body, p.Z - 48, 18, Host.Text); }
+        float k = ServiceStyle.Scale(screen);
+        if (_wrapScreen != screen) { _wrapScreen = screen; _lines = ServiceStyle.Wrap(Body, p.Z - 48 * k, 18 * k, Host.Text); }
         d.Rect(new Vector4(0, 0, screen.X, screen.Y), ServiceStyle.Scrim);
-        ServiceStyle.Frame(d, p, ServiceStyle.Panel, ServiceStyle.PanelEdge);
-        d.Text(Title, new Vector4(p.X + 24, p.Y + 20, p.Z - 48, 36), 26, ServiceStyle.TextMain, TextAlign.MiddleLeft, bold: true);
-        ServiceStyle.Lines(d, _lines, new Vector4(p.X + 24, p.Y + 72, p.Z - 48, p.W - 150), 18, ServiceStyle.TextDim, centre: false);
-        ServiceStyle.ButtonBox(d, NoRect(screen), No, ServiceStyle.Button, 18);
-        ServiceStyle.ButtonBox(d, YesRect(screen), Yes, ServiceStyle.Accent, 18);
+        ServiceStyle.Frame(d, p, ServiceStyle.Panel, ServiceStyle.PanelEdge, 2f * k);
+        d.Text(Title, new Vector4(p.X + 24 * k, p.Y + 20 * k, p.Z - 48 * k, 36 * k), 26 * k, ServiceStyle.TextMain, TextAlign.MiddleLeft, bold: true);
+        ServiceStyle.Lines(d, _lines, new Vector4(p.X + 24 * k, p.Y + 72 * k, p.Z - 48 * k, p.W - 150 * k), 18 * k, ServiceStyle.TextDim, centre: false);
+        ServiceStyle.ButtonBox(d, NoRect(screen), No, ServiceStyle.Button, 18 * k);
+        ServiceStyle.ButtonBox(d, YesRect(screen), Yes, ServiceStyle.Accent, 18 * k);
     }
 }

@@ -13,12 +13,14 @@ internal sealed class RateDialogModal : ServiceModal
 
     public RateDialogModal(ServiceHost host, RateDialog dialog) : base(host) => Dialog = dialog;
 
-    static Vector4 Panel(Vector2 s) => ServiceStyle.Centered(s, MathF.Min(600f, s.X * 0.86f), MathF.Min(300f, s.Y * 0.8f));
+    // Sizes are those at 1280x720, scaled with the screen.
+    static Vector4 Panel(Vector2 s) { float k = ServiceStyle.Scale(s); return ServiceStyle.Centered(s, MathF.Min(600f * k, s.X * 0.86f), MathF.Min(300f * k, s.Y * 0.8f)); }
 
     static Vector4 ButtonRect(Vector2 s, int slotFromRight)
     {
         var p = Panel(s);
-        return new Vector4(p.X + p.Z - 16 - (slotFromRight + 1) * 172, p.Y + p.W - 64, 160, 48);
+        float k = ServiceStyle.Scale(s);
+        return new Vector4(p.X + p.Z - (16 + (slotFromRight + 1) * 172) * k, p.Y + p.W - 64 * k, 160 * k, 48 * k);
     }
 
     Vector4? RectOf(RateDialogResult r, Vector2 s) => r switch
@@ -56,13 +58,14 @@ internal sealed class RateDialogModal : ServiceModal
     public override void Draw(DrawList2D d, Vector2 screen, double now)
     {
         var p = Panel(screen);
-        if (_wrapScreen != screen) { _wrapScreen = screen; _lines = ServiceStyle.Wrap(Dialog.Message, p.Z - 48, 18, Host.Text); }
+        float k = ServiceStyle.Scale(screen);
+        if (_wrapScreen != screen) { _wrapScreen = screen; _lines = ServiceStyle.Wrap(Dialog.Message, p.Z - 48 * k, 18 * k, Host.Text); }
         d.Rect(new Vector4(0, 0, screen.X, screen.Y), ServiceStyle.Scrim);
-        ServiceStyle.Frame(d, p, ServiceStyle.Panel, ServiceStyle.PanelEdge);
-        d.Text(Dialog.Title, new Vector4(p.X + 24, p.Y + 20, p.Z - 48, 36), 26, ServiceStyle.TextMain, TextAlign.MiddleLeft, bold: true);
-        ServiceStyle.Lines(d, _lines, new Vector4(p.X + 24, p.Y + 72, p.Z - 48, p.W - 150), 18, ServiceStyle.TextDim, centre: false);
-        ServiceStyle.ButtonBox(d, ButtonRect(screen, 0), Dialog.RateLabel, ServiceStyle.Accent, 18);
-        ServiceStyle.ButtonBox(d, ButtonRect(screen, 1), Dialog.LaterLabel, ServiceStyle.Button, 18);
-        if (Dialog.DeclineLabel.Length > 0) ServiceStyle.ButtonBox(d, ButtonRect(screen, 2), Dialog.DeclineLabel, ServiceStyle.Button, 18);
+        ServiceStyle.Frame(d, p, ServiceStyle.Panel, ServiceStyle.PanelEdge, 2f * k);
+        d.Text(Dialog.Title, new Vector4(p.X + 24 * k, p.Y + 20 * k, p.Z - 48 * k, 36 * k), 26 * k, ServiceStyle.TextMain, TextAlign.MiddleLeft, bold: true);
+        ServiceStyle.Lines(d, _lines, new Vector4(p.X + 24 * k, p.Y + 72 * k, p.Z - 48 * k, p.W - 150 * k), 18 * k, ServiceStyle.TextDim, centre: false);
+        ServiceStyle.ButtonBox(d, ButtonRect(screen, 0), Dialog.RateLabel, ServiceStyle.Accent, 18 * k);
+        ServiceStyle.ButtonBox(d, ButtonRect(screen, 1), Dialog.LaterLabel, ServiceStyle.Button, 18 * k);
+        if (Dialog.DeclineLabel.Length > 0) ServiceStyle.ButtonBox(d, ButtonRect(screen, 2), Dialog.DeclineLabel, ServiceStyle.Button, 18 * k);
     }
 }

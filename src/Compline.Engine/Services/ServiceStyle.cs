@@ -23,6 +23,9 @@ internal static class ServiceStyle
     /// <summary>A cached decimal string for small counts (countdowns), so drawing them allocates nothing.</summary>
     public static string Number(int n) => (uint)n < (uint)s_numbers.Length ? s_numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>How much larger than at 1280x720 a dialog is drawn on this screen, so it keeps its share of a large or full-screen window.</summary>
+    public static float Scale(Vector2 screen) => Math.Clamp(MathF.Min(screen.X / 1280f, screen.Y / 720f), 0.5f, 4f);
+
     public static Vector4 Centered(Vector2 screen, float w, float h) => new((screen.X - w) / 2f, (screen.Y - h) / 2f, w, h);
 
     public static void Frame(DrawList2D d, Vector4 r, Color fill, Color edge, float thickness = 2f)

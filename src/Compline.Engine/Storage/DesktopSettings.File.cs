@@ -37,6 +37,7 @@ public sealed partial class DesktopSettings
         var s = new DesktopSettings();
         var warnings = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        DisplayMode? mode = null;
         var reader = new Utf8JsonReader(content, StoreJson.ReaderOptions);
         reader.Read();
         if (reader.TokenType != JsonTokenType.StartObject) throw StoreJson.At(content, reader, "expected a JSON object");
@@ -55,9 +56,12 @@ public sealed partial class DesktopSettings
                     StoreJson.CheckHeader(content, ref reader, key, Format);
                     break;
                 case nameof(InvertY): s.InvertY = ReadBool(ref reader, key, false, Warn); break;
+                case nameof(Captions): s.Captions = ReadBool(ref reader, key, true, Warn); break;
                 case nameof(ReduceFlashing): s.ReduceFlashing = ReadBool(ref reader, key, false, Warn); break;
                 case nameof(ShowRunTimer): s.ShowRunTimer = ReadBool(ref reader, key, false, Warn); break;
                 case nameof(Fullscreen): s.Fullscreen = ReadBool(ref reader, key, false, Warn); break;
+                case nameof(DisplayMode): mode = ReadDisplayMode(ref reader, Warn); break;
+                case nameof(FieldOfView): s.FieldOfView = (float)ReadNumber(ref reader, key, DefaultFieldOfView, MinFieldOfView, MaxFieldOfView, false, Warn); break;
                 case nameof(VSync): s.VSync = ReadBool(ref reader, key, true, Warn); break;
                 case nameof(MouseSensitivity): s.MouseSensitivity = (float)ReadNumber(ref reader, key, 1, MinSensitivity, MaxSensitivity, false, Warn); break;
                 case nameof(GamepadSensitivity): s.GamepadSensitivity = (float)ReadNumber(ref reader, key, 1, MinSensitivity, MaxSensitivity, false, Warn); break;
@@ -81,6 +85,8 @@ public sealed partial class DesktopSettings
         }
         // Anything after the closing brace is a syntax error the reader reports here.
         reader.Read();
+        // An older file has only "Fullscreen"; a newer one's "DisplayMode" says which kind.
+        if (mode is { } m) s.DisplayMode = m;
         return new ParseResult(s, warnings);
     }
 
@@ -104,6 +110,16 @@ public sealed partial class DesktopSettings
                 reader.Skip();
             }
         }
+    }
+
+    static DisplayMode? ReadDisplayMode(ref Utf8JsonReader reader, Action<string> warn)
+    {
+        if (reader.TokenType == JsonTokenType.String && Enum.TryParse<DisplayMode>(reader.GetString(), ignoreCase: true, out var m)
+            && Enum.IsDefined(m) && !char.IsDigit(reader.GetString()![0]))
+            return m;
+        warn($"{nameof(DisplayMode)} must be one of \"Windowed\", \"Borderless\", \"Fullscreen\"; using the Fullscreen setting (else Windowed)");
+        reader.Skip();
+        return null;
     }
 
     static bool ReadBool(ref Utf8JsonReader reader, string key, bool fallback, Action<string> warn)
@@ -147,6 +163,7 @@ public sealed partial class DesktopSettings
             w.WriteNumber("version", 1);
             w.WriteBoolean(nameof(InvertY), InvertY);
             w.WriteBoolean(nameof(ReduceFlashing), ReduceFlashing);
+            w.WriteBoolean(nameof(Captions), Captions);
             w.WriteBoolean(nameof(ShowRunTimer), ShowRunTimer);
             w.WriteNumber(nameof(MouseSensitivity), MouseSensitivity);
             w.WriteNumber(nameof(GamepadSensitivity), GamepadSensitivity);
@@ -154,6 +171,8 @@ public sealed partial class DesktopSettings
             w.WriteNumber(nameof(MusicVolume), MusicVolume);
             w.WriteNumber(nameof(EffectsVolume), EffectsVolume);
             w.WriteBoolean(nameof(Fullscreen), Fullscreen);
+            w.WriteString(nameof(DisplayMode), DisplayMode.ToString());
+            w.WriteNumber(nameof(FieldOfView), FieldOfView);
             w.WriteBoolean(nameof(VSync), VSync);
             w.WriteNumber(nameof(FrameCap), FrameCap);
             w.WriteNumber(nameof(WindowWidth), WindowWidth);

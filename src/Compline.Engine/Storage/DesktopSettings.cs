@@ -18,12 +18,15 @@ public sealed partial class DesktopSettings
     public const int MaxFrameCap = 1000;
     /// <summary>Range of the look sensitivity factors (1 is the calibrated default).</summary>
     public const float MinSensitivity = 0.25f, MaxSensitivity = 3f;
+    /// <summary>Range of the player's vertical field of view, in degrees (the default is the narrowest).</summary>
+    public const float MinFieldOfView = 60f, MaxFieldOfView = 100f, DefaultFieldOfView = 60f;
 
     /// <summary>The settings the game and the backend read; hosts set it at start.</summary>
     public static DesktopSettings Current { get; set; } = new();
 
     float _masterVolume = 1f, _musicVolume = 1f, _effectsVolume = 1f;
     float _mouseSensitivity = 1f, _gamepadSensitivity = 1f;
+    float _fieldOfView = DefaultFieldOfView;
     int _frameCap;
     int _windowWidth = DefaultWindowWidth, _windowHeight = DefaultWindowHeight;
     StoreFile? _file;
@@ -43,6 +46,9 @@ public sealed partial class DesktopSettings
     /// <summary>Key bindings chosen by the player: action name to key name (as input scripts name keys). Actions not listed keep the game's defaults.</summary>
     public Dictionary<string, string> Bindings { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Text captions for the sounds that warn of danger.</summary>
+    public bool Captions { get; set; } = true;
+
     /// <summary>Damps the flicker and flash effects for players sensitive to them.</summary>
     public bool ReduceFlashing { get; set; }
 
@@ -58,7 +64,18 @@ public sealed partial class DesktopSettings
     /// <summary>0..1.</summary>
     public float EffectsVolume { get => _effectsVolume; set => _effectsVolume = ClampVolume(value); }
 
-    public bool Fullscreen { get; set; }
+    /// <summary>Windowed, borderless over the whole monitor, or the monitor switched to the chosen resolution.</summary>
+    public DisplayMode DisplayMode { get; set; }
+
+    /// <summary>Any full-screen mode. Setting it on keeps a full-screen mode already chosen, else picks borderless (what F11 does).</summary>
+    public bool Fullscreen
+    {
+        get => DisplayMode != DisplayMode.Windowed;
+        set => DisplayMode = !value ? DisplayMode.Windowed : DisplayMode == DisplayMode.Windowed ? DisplayMode.Borderless : DisplayMode;
+    }
+
+    /// <summary>The player's vertical field of view in degrees, <see cref="MinFieldOfView"/> to <see cref="MaxFieldOfView"/>.</summary>
+    public float FieldOfView { get => _fieldOfView; set => _fieldOfView = float.IsNaN(value) ? DefaultFieldOfView : Math.Clamp(value, MinFieldOfView, MaxFieldOfView); }
 
     public bool VSync { get; set; } = true;
 

@@ -3,7 +3,7 @@
 // has routed the pointer:
 //   - Escape or the Pause binding (or the gamepad's east or start button) frees the cursor, then presses the
 //     cutscene skip button while one is shown, else closes the pause panel while it is
-//     open, else opens it;
+//     open, else opens it; while the settings panel is open they are the panel's;
 //   - losing the window's focus frees the cursor and opens the pause panel;
 //   - a scene going live frees the cursor.
 // After the frame's updates, a locked cursor is freed while it may not stay locked (a
@@ -69,7 +69,9 @@ public sealed partial class DesktopControls : IEngineSystem
             || input.GetGamepadButtonDown(GamepadButton.East) || input.GetGamepadButtonDown(GamepadButton.Start))
         {
             Release(input);
-            MenuAction();
+            // The settings panel over the pause panel takes its own keys: Escape closes it, and a
+            // key pressed while it waits for a binding is only that.
+            if (SettingsPanel.Open == null) MenuAction();
         }
     }
 

@@ -43,6 +43,29 @@ public class RateDialogTests : IDisposable
         Assert.Equal(opensStore ? new[] { "amzn://apps/android?p=com.compline.game" } : Array.Empty<string>(), _opened);
     }
 
+    // The dialog keeps its share of a large or full-screen window instead of staying 1280x720-sized.
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(3840, 2160, 3f)]
+    [InlineData(2560, 1080, 1.5f)]
+    public void The_dialog_and_its_buttons_scale_with_the_screen(int width, int height, float scale)
+    {
+        using var host = new TestHost(width: width, height: height);
+        host.NewScene();
+        var d = Dialog("No, thanks");
+        d.Show();
+        host.Frame();
+        var button = host.Runtime.Overlay.Commands.ToArray().Single(c => c.Text == "Rate Now");
+        Assert.Equal(18f * scale, button.FontSize, 3);
+        Assert.Equal(160f * scale, button.Rect.Z, 2);
+        Assert.Equal(48f * scale, button.Rect.W, 2);
+        // Still clicked where it is drawn.
+        host.Script("0 click RateNow").Frame(3);
+        Assert.False(d.IsShowing);
+        d.Press(RateDialogResult.Remind);
+    }
+
     [Fact]
     public void Without_a_decline_label_there_is_no_decline_button()
     {

@@ -17,6 +17,9 @@ public class DesktopSettingsTests
         Assert.Equal(1f, s.MusicVolume);
         Assert.Equal(1f, s.EffectsVolume);
         Assert.False(s.Fullscreen);
+        Assert.Equal(DisplayMode.Windowed, s.DisplayMode);
+        Assert.Equal(60f, s.FieldOfView);
+        Assert.True(s.Captions);
         Assert.True(s.VSync);
         Assert.Equal(0, s.FrameCap);
         Assert.Equal(1280, s.WindowWidth);
@@ -40,7 +43,12 @@ public class DesktopSettingsTests
         s.MasterVolume = 0.25f;
         s.MusicVolume = 0.3f;
         s.EffectsVolume = 0f;
-        s.Fullscreen = true;
+        s.DisplayMode = DisplayMode.Fullscreen;
+        s.FieldOfView = 85;
+        s.Captions = false;
+        s.MouseSensitivity = 0.5f;
+        s.GamepadSensitivity = 2f;
+        s.ShowRunTimer = true;
         s.VSync = false;
         s.FrameCap = 144;
         s.WindowWidth = 1920;
@@ -54,6 +62,10 @@ public class DesktopSettingsTests
         Assert.Equal(0.3f, back.MusicVolume);
         Assert.Equal(0f, back.EffectsVolume);
         Assert.True(back.Fullscreen);
+        Assert.Equal(DisplayMode.Fullscreen, back.DisplayMode);
+        Assert.Equal(85f, back.FieldOfView);
+        Assert.False(back.Captions);
+        Assert.Equal((0.5f, 2f, true), (back.MouseSensitivity, back.GamepadSensitivity, back.ShowRunTimer));
         Assert.False(back.VSync);
         Assert.Equal(144, back.FrameCap);
         Assert.Equal(1920, back.WindowWidth);
@@ -65,7 +77,12 @@ public class DesktopSettingsTests
     [Fact]
     public void Setters_keep_values_in_range()
     {
-        var s = new DesktopSettings { MasterVolume = 2f, MusicVolume = -1f, EffectsVolume = float.NaN, FrameCap = -30, WindowWidth = 10, WindowHeight = 100_000 };
+        var s = new DesktopSettings { MasterVolume = 2f, MusicVolume = -1f, EffectsVolume = float.NaN, FrameCap = -30, WindowWidth = 10, WindowHeight = 100_000, FieldOfView = 10 };
+        Assert.Equal(60f, s.FieldOfView);
+        s.FieldOfView = float.NaN;
+        Assert.Equal(60f, s.FieldOfView);
+        s.FieldOfView = 1000;
+        Assert.Equal(100f, s.FieldOfView);
         Assert.Equal(1f, s.MasterVolume);
         Assert.Equal(0f, s.MusicVolume);
         Assert.Equal(1f, s.EffectsVolume);
@@ -85,6 +102,12 @@ public class DesktopSettingsTests
     [InlineData("InvertY", "\"yes\"", "False", "InvertY must be true or false; using false")]
     [InlineData("VSync", "0", "True", "VSync must be true or false; using true")]
     [InlineData("Fullscreen", "{\"on\": true}", "False", "Fullscreen must be true or false")]
+    [InlineData("DisplayMode", "\"Huge\"", "Windowed", "DisplayMode must be one of \"Windowed\", \"Borderless\", \"Fullscreen\"")]
+    [InlineData("DisplayMode", "\"2\"", "Windowed", "DisplayMode must be one of")]
+    [InlineData("DisplayMode", "true", "Windowed", "DisplayMode must be one of")]
+    [InlineData("FieldOfView", "150", "100", "FieldOfView 150 is outside 60..100; using 100")]
+    [InlineData("FieldOfView", "\"wide\"", "60", "FieldOfView must be a number in 60..100; using 60")]
+    [InlineData("Captions", "1", "True", "Captions must be true or false; using true")]
     public void A_bad_value_costs_only_that_value_with_a_warning_naming_file_and_line(string key, string json, string expected, string warning)
     {
         using var folder = new StoreFolder();
@@ -102,6 +125,21 @@ public class DesktopSettingsTests
         Assert.StartsWith($"settings: {path}:3: ", w);
         Assert.Contains(warning, w);
         Assert.True(File.Exists(path));
+    }
+
+    // An older file says only "Fullscreen"; "DisplayMode" says which kind, wherever it stands.
+    [Theory]
+    [InlineData("\"Fullscreen\": true", DisplayMode.Borderless)]
+    [InlineData("\"Fullscreen\": false", DisplayMode.Windowed)]
+    [InlineData("\"DisplayMode\": \"Fullscreen\", \"Fullscreen\": false", DisplayMode.Fullscreen)]
+    [InlineData("\"Fullscreen\": true, \"DisplayMode\": \"windowed\"", DisplayMode.Windowed)]
+    [InlineData("\"Fullscreen\": true, \"DisplayMode\": \"Huge\"", DisplayMode.Borderless)]
+    public void The_display_mode_comes_from_DisplayMode_else_from_the_older_Fullscreen_switch(string entries, DisplayMode expected)
+    {
+        using var folder = new StoreFolder();
+        var path = folder.PathOf("settings.json");
+        File.WriteAllText(path, "{" + entries + "}");
+        Assert.Equal(expected, Load(path).DisplayMode);
     }
 
     [Fact]

@@ -43,12 +43,15 @@ public class MainMenuTests
         Assert.Equal(new[] { AdIds.MoreGamesURL, "https://play.google.com/store/apps/details?id=" + Application.identifier }, w.Opened);
     }
 
+    // The slider opens at the sensitivity in use (not at its scene value, which told the player
+    // a sensitivity they were not playing with); each value reaches the desktop settings and the
+    // touch look's "Sensitivity" key.
     [Fact]
-    public void Each_new_sensitivity_is_stored_and_the_slider_reopens_at_its_scene_value()
+    public void Each_new_sensitivity_is_stored_and_the_slider_reopens_at_it()
     {
         using var w = new FrontWorld("MainMenu");
         w.Host.Frame();
-        w.Click("OpenSettings");
+        w.Click("OpenSettings").Click("ControlsTab");
         var slider = w.Find<Slider>("SensitivitSlider");
         Assert.Equal((0.25f, 3f, 1f), (slider.minValue, slider.maxValue, slider.value));
         Assert.False(PlayerPrefs.HasKey("Sensitivity"));
@@ -57,51 +60,17 @@ public class MainMenuTests
         w.Click("SensitivitSlider");
         Assert.Equal(1.625f, slider.value, 0.01f);
         Assert.Equal(slider.value, PlayerPrefs.GetFloat("Sensitivity"));
+        Assert.Equal(slider.value, DesktopSettings.Current.MouseSensitivity);
         Assert.Equal("1.63x", w.Find<Text>("SensitivityValue").text);
         slider.value = 2.5f;
         Assert.Equal(2.5f, PlayerPrefs.GetFloat("Sensitivity"));
 
         w.Runtime.Scenes.LoadNow("MainMenu");
         w.Host.Frame();
-        w.Click("OpenSettings");
-        Assert.Equal(1f, w.Find<Slider>("SensitivitSlider").value);
-        Assert.Equal(2.5f, PlayerPrefs.GetFloat("Sensitivity"));
+        w.Click("OpenSettings").Click("ControlsTab");
+        Assert.Equal(2.5f, w.Find<Slider>("SensitivitSlider").value);
+        Assert.Equal(2.5f, DesktopSettings.Current.MouseSensitivity);
         w.Host.AssertNoExceptions();
-    }
-
-    [Fact]
-    public void The_desktop_options_show_the_settings_and_are_written_to_the_settings_file()
-    {
-        var dir = Directory.CreateTempSubdirectory("compline-front-");
-        try
-        {
-            var path = Path.Combine(dir.FullName, "settings.json");
-            var saved = DesktopSettings.Load(path);
-            saved.InvertY = true;
-            saved.Save();
-            using var w = new FrontWorld("MainMenu", beforeStart: () => DesktopSettings.Current = DesktopSettings.Load(path));
-            w.Host.Frame();
-            w.Click("OpenSettings");
-            Assert.True(w.Find<Toggle>("InvertY").isOn);
-            Assert.False(w.Find<Toggle>("ReduceFlashing").isOn);
-            Assert.Equal(1f, w.Find<Slider>("MasterVolume").value);
-
-            w.Click("InvertY").Click("ReduceFlashing");
-            Assert.False(DesktopSettings.Current.InvertY);
-            Assert.True(DesktopSettings.Current.ReduceFlashing);
-            Assert.Equal((false, true), (DesktopSettings.Load(path).InvertY, DesktopSettings.Load(path).ReduceFlashing));
-
-            // A volume change takes effect at once and reaches the file when the panel closes.
-            w.Find<Slider>("MasterVolume").value = 0.4f;
-            Assert.Equal(0.4f, DesktopSettings.Current.MasterVolume);
-            Assert.Equal("40 %", w.Host.Frame().Runtime.Scenes.ActiveScene.AllObjects().Single(o => o.Name == "VolumeValue").GetComponent<Text>()!.text);
-            Assert.Equal(1f, DesktopSettings.Load(path).MasterVolume);
-            w.Click("CloseSettings");
-            Assert.False(w.Any("settingsPanel").activeSelf);
-            Assert.Equal(0.4f, DesktopSettings.Load(path).MasterVolume);
-            w.Host.AssertNoExceptions();
-        }
-        finally { dir.Delete(true); }
     }
 
     [Fact]
@@ -112,13 +81,13 @@ public class MainMenuTests
         w.Click("OpenSettings").Click("RemoveAds");
         Assert.Equal(1, PlayerPrefs.GetInt("adspurchased"));
         Assert.False(w.Find<Button>("RemoveAds").interactable);
-        Assert.Equal("Ads removed", w.Find<Text>("Canvas/settingsPanel/Window/RemoveAds/Text").text);
+        Assert.Equal("Ads removed", w.Find<Text>("Canvas/settingsPanel/Window/Pages/Game/RemoveAds/Text").text);
         // Nothing is requested, and the button stays spent when the menu opens again.
         Assert.Null(w.Ads.Showing);
         w.Runtime.Scenes.LoadNow("MainMenu");
         w.Host.Frame();
         w.Click("OpenSettings");
-        Assert.Equal("Ads removed", w.Find<Text>("Canvas/settingsPanel/Window/RemoveAds/Text").text);
+        Assert.Equal("Ads removed", w.Find<Text>("Canvas/settingsPanel/Window/Pages/Game/RemoveAds/Text").text);
         w.Click("CloseSettings").Click("play");
         Assert.Equal("GameModes", w.Scene);
         Assert.Null(w.Ads.Showing);
