@@ -16,7 +16,7 @@ def text(t, size, align="MiddleCenter", color="#E6DFD3", style=None):
     if style: s += f", fontStyle: {style}"
     return s + "}"
 
-def op_button(ind, name, label, pos, op, target="GameManager", size=(420, 96)):
+def op_button(ind, name, label, pos, op, target="GameManager", size=(420, 96), before=()):
     p = " " * ind
     w(f"{p}- prefab: MenuButton")
     w(f"{p}  name: {name}")
@@ -24,6 +24,7 @@ def op_button(ind, name, label, pos, op, target="GameManager", size=(420, 96)):
     w(f"{p}    - {{type: RectTransform, anchoredPosition: [{pos[0]}, {pos[1]}], sizeDelta: [{size[0]}, {size[1]}]}}")
     w(f"{p}    - type: Button")
     w(f"{p}      onClick:")
+    for call in before: w(f"{p}        - {call}")
     w(f"{p}        - {{target: {target}, component: GameManager, method: {op}}}")
     w(f"{p}  overrides:")
     w(f'{p}    Text: {{Text: {{text: "{label}"}}}}')
@@ -54,9 +55,9 @@ def panel(ind, name, title, body, buttons, slows=True, textfield=None, extra=Non
         w(f"{p}        - {text(body, 40, color='#B9B0A6')}")
     if extra: extra(ind + 4)
     n = len(buttons)
-    for i, (bname, label, op) in enumerate(buttons):
+    for i, (bname, label, op, *before) in enumerate(buttons):
         x = int((i - (n - 1) / 2) * 460)
-        op_button(ind + 4, bname, label, (x, -160), op)
+        op_button(ind + 4, bname, label, (x, -160), op, before=before)
 
 def hud_button(ind, name, label, key, pos, active=False):
     p = " " * ind
@@ -89,7 +90,7 @@ fields = {
  "blood_Image": "Canvas/blood_Image", "MissionCompletedText": "Canvas/winPanel/MissionCompletedText", "WinTimeText": "Canvas/winPanel/WinTimeText", "deathCamera": "DeathCamera",
  "MissionFailedText": "Canvas/losePanel/MissionFailedText", "CutBtn": "Canvas/Controls/CutBtn",
  "ChainSawSlider": "Canvas/ChainSawSlider", "Environment": "Environment", "rewardedVid": "Canvas/rewardedVid",
- "AddsAvl": "Canvas/AddsAvl", "PlayerRagdoll": "PlayerRagdoll", "MainCamera": "Player/Camera", "playerHands": "Player/Camera/Hands", "warningPanel": "Canvas/warningPanel", "NuneSlider": "Canvas/NuneSlider", "trailBtn": "Canvas/trailBtn",
+ "AddsAvl": "Canvas/AddsAvl", "PlayerRagdoll": "PlayerRagdoll", "MainCamera": "Player/Camera", "playerHands": "Player/Camera/Hands", "warningPanel": "Canvas/warningPanel", "NuneSlider": "Canvas/NuneSlider", "trailBtn": "Canvas/trailBtn", "skipBtn": "Canvas/Controls/skipBtn",
 }
 w("  - name: GameManager")
 w("    components:")
@@ -268,6 +269,21 @@ w("                onClick:")
 w("                  - {target: GameManager, component: GameManager, method: PauseGame}")
 w("            overrides:")
 w('              Text: {Text: {text: "II", fontSize: 40}}')
+# The skip offer, beside the pause button (the hint button takes the place between them in the second mode); it
+# hides with the rest of the controls, so it is there only while the level is being played.
+w("          - prefab: MenuButton")
+w("            name: skipBtn")
+w("            components:")
+w("              - {type: RectTransform, anchorMin: [1, 1], anchorMax: [1, 1], anchoredPosition: [-450, -70], sizeDelta: [170, 90]}")
+w("              - type: Button")
+w("                onClick:")
+w("                  # The offer first (it holds the game, so the countdown waits), then a rewarded ad over it where the ad layer can show one.")
+w("                  - {target: Canvas/SkipPanel, method: SetActive, arg: true}")
+w("                  - {target: Canvas/Controls/skipBtn, component: RewardedOffer, method: ShowRewarded}")
+w("            add:")
+w("              - type: RewardedOffer")
+w("            overrides:")
+w('              Text: {Text: {text: "SKIP LEVEL", fontSize: 24}}')
 # The running level's task line (its file's Objective), typed under the countdown once play
 # begins (the controls come back after the opening) and again whenever they come back, so a
 # skipped opening still says what to do. The level's start shows it.
@@ -337,9 +353,9 @@ w("        components:")
 w("          - {type: RectTransform, anchorMin: [1, 1], anchorMax: [1, 1], anchoredPosition: [-260, -70], sizeDelta: [170, 90]}")
 w("          - type: Button")
 w("            onClick:")
-w("              # The trail is not free in the second mode: a rewarded ad first, then the offer.")
-w("              - {target: Canvas/trailBtn, component: RewardedOffer, method: ShowRewarded}")
+w("              # The trail is not free in the second mode: the offer (it holds the game, so the countdown waits), and a rewarded ad over it.")
 w("              - {target: Canvas/warningPanel, method: SetActive, arg: true}")
+w("              - {target: Canvas/trailBtn, component: RewardedOffer, method: ShowRewarded}")
 w("        add:")
 w("          - type: RewardedOffer")
 w("        overrides:")
@@ -407,7 +423,9 @@ def pause_extras(ind):
 panel(6, "pausePanel", "PAUSED", None, [("ResumeGame", "RESUME", "ResumeGame"), ("Restart", "RESTART", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], extra=pause_extras)
 # Over the pause panel when its SETTINGS button opens it.
 w("      - prefab: SettingsPanel")
-panel(6, "SkipPanel", "SKIP THIS LEVEL?", "The next level opens as if you had won this one.", [("SkipLevel", "SKIP", "SkipLevel"), ("DontSkip", "KEEP PLAYING", "DontSkip")], slows=False)
+# The offer stops the game while the player decides; the confirm lets the clock run again first, because the skip
+# routine waits three seconds of game time before it moves on.
+panel(6, "SkipPanel", "SKIP THIS LEVEL?", "The next level opens as if you had won this one.", [("SkipLevel", "SKIP", "SkipLevel", "{target: Canvas/SkipPanel, component: OnPanelActive, method: ResumeTime}"), ("DontSkip", "KEEP PLAYING", "DontSkip")])
 panel(6, "warningPanel", "SHOW THE WAY?", "A trail of lights will lead you. The level starts again.", [("TrailActivation", "SHOW ME", "TrailActivation"), ("DisableRewardedWarningPanel", "NO", "DisableRewardedWarningPanel")])
 panel(6, "AddsAvl", "NOT AVAILABLE", "The hint cannot be shown right now.", [("DisableRewardedVideoPanel", "OK", "DisableRewardedVideoPanel")], slows=False)
 w("      - prefab: LoadingPanel")

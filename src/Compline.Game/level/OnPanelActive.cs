@@ -1,5 +1,6 @@
-// Two actions a panel calls when it opens (from its enable events or an animation): hide
-// the on-screen controls and slow the game down.
+// Actions a panel calls when it opens (from its enable events or an animation): hide the
+// on-screen controls and slow the game down; and, from a button that must let the game's
+// clock run again before its own action (the skip offer's confirm), resume time.
 namespace Compline.Game;
 
 public class OnPanelActive : Component
@@ -20,5 +21,12 @@ public class OnPanelActive : Component
         var gm = GameManager.instance;
         if (gm != null) gm.SetTimeScale(GameManager.FrozenTimeScale);
         else Time.timeScale = GameManager.FrozenTimeScale;
+    }
+
+    public void ResumeTime()
+    {
+        var gm = GameManager.instance;
+        if (gm != null) gm.SetTimeScale(1f);
+        else Time.timeScale = 1f;
     }
 }

@@ -53,7 +53,23 @@ public sealed partial class DesktopControls : IEngineSystem
     /// <summary>The cursor has been locked long enough that its reported movement is the player's.</summary>
     public bool LockSettled => _lockedFrames >= FramesToSettle;
 
+    readonly List<MyScript> _bindings = new();
+
+    internal void AddBinding(MyScript m)
+    {
+        if (!_bindings.Contains(m)) _bindings.Add(m);
+    }
+
+    internal void RemoveBinding(MyScript m) => _bindings.Remove(m);
+
     public void OnInput()
+    {
+        HandleMenuKeys();
+        // After Escape and a lost focus had their say, so a pause that hid the controls stops the player this frame.
+        for (int i = 0; i < _bindings.Count; i++) _bindings[i].Bind();
+    }
+
+    void HandleMenuKeys()
     {
         var input = _rt.Input;
         _lockedFrames = input.CursorLock == CursorLockMode.Locked ? Math.Min(_lockedFrames + 1, FramesToSettle) : 0;

@@ -31,7 +31,31 @@ public class FixedTouchField : UIBehaviour, IPointerDownHandler, IPointerUpHandl
         Pressed = false;
     }
 
-    protected override void Update()
+    // Hidden (a panel hid the controls, a cutscene, the pause on a lost focus) or switched off, the field lets go: a drag
+    // that began before must not turn the view behind the panel, nor follow the free mouse after it.
+    protected override void OnDisable()
+    {
+        Pressed = false;
+        TouchDist = Vector2.Zero;
+    }
+
+    int _sampledFrame = -1;
+
+    protected override void Update() => Sample();
+
+    /// <summary>This frame's movement, measured once a frame by whichever asks first (the player's binding in the input phase, else this field's update).</summary>
+    public Vector2 Sample()
+    {
+        int frame = Time.frameCount;
+        if (frame != _sampledFrame)
+        {
+            _sampledFrame = frame;
+            Measure();
+        }
+        return TouchDist;
+    }
+
+    void Measure()
     {
         if (!Pressed)
         {

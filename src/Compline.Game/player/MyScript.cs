@@ -1,4 +1,4 @@
-// Binds the controls to the first-person controller on the same object, every frame: the
+// Binds the controls to the first-person controller on the same object, every frame in the input phase: the
 // look field's drag into the look input, the joystick's direction into the movement input.
 // On the desktop the keys and the left stick stand in for a centred joystick, and the
 // locked mouse and the right stick add to the drag, while the level's on-screen controls
@@ -24,7 +24,7 @@ public class MyScript : Component
     /// <summary>Degrees a second a fully deflected right stick tilts the view at a pad sensitivity of 1.</summary>
     public float GamepadPitchDegreesPerSecond = 120f;
 
-    RigidbodyFirstPersonController FPS;
+    RigidbodyFirstPersonController? FPS;
 
     protected override void Awake() => DesktopControls.For(Runtime.Current);
 
@@ -33,6 +33,12 @@ public class MyScript : Component
         FPS = GetComponent<RigidbodyFirstPersonController>()!;
     }
 
+    // The copy runs in the frame's input phase (the desktop controls call it once the UI has routed this frame's
+    // pointers), so the controller's physics steps and its update act on the input of the frame it arrived in.
+    protected override void OnEnable() => DesktopControls.For(Runtime.Current).AddBinding(this);
+
+    protected override void OnDisable() => DesktopControls.Current?.RemoveBinding(this);
+
     /// <summary>Degrees a second that a fully deflected right stick turns (yaw, pitch), with the player's pad sensitivity.</summary>
     public (float Yaw, float Pitch) GamepadTurnRates()
     {
@@ -40,14 +46,17 @@ public class MyScript : Component
         return (GamepadYawDegreesPerSecond * k, GamepadPitchDegreesPerSecond * k);
     }
 
-    protected override void Update()
+    /// <summary>Copies this frame's controls into the controller; the input phase calls it once a frame.</summary>
+    public void Bind()
     {
+        FPS ??= GetComponent<RigidbodyFirstPersonController>();
+        if (FPS == null) return;
         var input = Runtime.Current.Input;
         var settings = DesktopSettings.Current;
         bool invertY = settings.InvertY;
         float mouse = MouseDegreesPerCount * settings.MouseSensitivity;
         // Screen pixels grow downwards; the look input's y is positive up, as a drag up looks up.
-        var drag = TouchField != null ? TouchField.TouchDist : Vector2.Zero;
+        var drag = TouchField != null ? TouchField.Sample() : Vector2.Zero;
         var touch = new Vector2(drag.X, -drag.Y);
         var degrees = Vector2.Zero;
         if (TouchField != null && TouchField.PressedByMouse)
@@ -79,7 +88,7 @@ public class MyScript : Component
     // The look turns its input by its sensitivities and the stored look factor; degrees are divided by them.
     Vector2 InLookUnits(Vector2 degrees)
     {
-        var look = FPS.mouseLook;
+        var look = FPS!.mouseLook;
         float x = look.XSensitivity * look.SensitivityScale, y = look.YSensitivity * look.SensitivityScale;
         return new Vector2(x != 0f ? degrees.X / x : 0f, y != 0f ? degrees.Y / y : 0f);
     }

@@ -1,4 +1,5 @@
 using Compline.Engine;
+using Compline.Game.Tests.Autoplay;
 using Compline.Testing;
 
 namespace Compline.Game.Tests.Level;
@@ -154,6 +155,35 @@ public class GameManagerProgressTests
         Assert.Equal(1f, Time.timeScale);
         host.Seconds(4);
         Assert.Equal(0, PlayerPrefs.GetInt("CurrentLevel01"));
+    }
+
+    // In the level scene itself: the skip button beside the pause button opens the offer, which holds the game still;
+    // confirming lets the clock run, and three seconds later the next level loads, unlocked as for a win.
+    [Fact]
+    public void The_level_s_skip_button_opens_the_offer_and_the_skip_leads_to_the_next_level()
+    {
+        using var host = new TestHost();
+        RepoContent.LoadLevel(host, 0);
+        var gm = GameManager.instance!;
+        host.Until(() => gm.Controls.activeInHierarchy && gm.Player.activeInHierarchy, 20, "play to begin");
+        Assert.NotNull(gm.skipBtn);
+        Assert.NotNull(UISystem.FindActiveByName("skipBtn"));
+
+        host.Script("0 click skipBtn");
+        host.Frame(3);
+        Assert.True(gm.SkipPanel.activeSelf);
+        Assert.False(gm.Controls.activeSelf);
+        Assert.Equal(GameManager.FrozenTimeScale, Time.timeScale);
+        Assert.Null(UISystem.FindActiveByName("skipBtn"));
+
+        host.Script("0 click SkipLevel");
+        host.Frame(3);
+        Assert.Equal(1f, Time.timeScale);
+        host.Until(() => GameManager.instance != gm, 6, "the next level to load");
+        Assert.Equal(1, PlayerPrefs.GetInt("UnlockedLevel01"));
+        Assert.Equal(1, PlayerPrefs.GetInt("Activity"));
+        Assert.False(gm.winPanel.activeSelf);
+        host.AssertNoExceptions();
     }
 
     static void Store(int mode, int u1, int c1, int u2, int c2)

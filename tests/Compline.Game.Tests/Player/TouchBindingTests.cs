@@ -44,6 +44,42 @@ public class TouchBindingTests
         Assert.Equal(D - C, w.Field.TouchDist);
     }
 
+    // A drag under way when the controls are hidden (a pause by a second finger, Escape, a
+    // focus loss) stops turning the view, and a press that ended behind the panel is over: once
+    // the controls are back the field waits for a new press instead of following the mouse.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hiding_the_controls_lets_go_of_the_look_field(bool finger)
+    {
+        using var w = new PlayerWorld();
+        if (finger) w.Feed.Touch(0, TouchPhase.Began, A);
+        else { w.Feed.Mouse = A; w.Feed.Left = true; }
+        w.Frame();
+        if (finger) w.Feed.Touch(0, TouchPhase.Moved, B);
+        else w.Feed.Mouse = B;
+        w.Frame();
+        Assert.True(w.Field.Pressed);
+        w.Controls.SetActive(false);
+        w.Frame();
+        var yaw = w.Fps.transform.rotation;
+        w.Frame(10);
+        Assert.Equal(yaw, w.Fps.transform.rotation);
+        // The finger lifts (or the button lets go) behind the panel.
+        if (finger) w.Feed.Touch(0, TouchPhase.Ended, B);
+        else w.Feed.Left = false;
+        w.Frame();
+
+        w.Controls.SetActive(true);
+        w.Feed.Mouse = C;
+        w.Frame();
+        w.Feed.Mouse = D;
+        w.Frame();
+        Assert.False(w.Field.Pressed);
+        Assert.Equal(Vector2.Zero, w.Field.TouchDist);
+        Assert.Equal(yaw, w.Fps.transform.rotation);
+    }
+
     [Fact]
     public void The_mouse_drives_the_field_on_the_desktop()
     {
@@ -101,6 +137,48 @@ public class TouchBindingTests
         w.Frame();
         w.Frame();
         Assert.Equal(Vector2.Zero, w.Fps.runAxis);
+    }
+
+    // The binding runs in the input phase, before the physics step and the controller's update: a look turns the view on
+    // the very frame it arrives, and a key's push goes into that frame's physics step, not the next frame's.
+    [Theory]
+    [InlineData("W")]
+    [InlineData("locked mouse")]
+    [InlineData("pad turn")]
+    [InlineData("finger drag")]
+    public void Movement_and_look_act_on_the_frame_their_input_arrives(string source)
+    {
+        using var w = new PlayerWorld();
+        if (source == "locked mouse")
+        {
+            w.Fps.mouseLook.m_cursorIsLocked = true;
+            w.Frame(4);
+        }
+        if (source == "finger drag")
+        {
+            w.Feed.Touch(0, TouchPhase.Began, A);
+            w.Frame();
+        }
+        var yaw0 = w.Fps.transform.eulerAngles.Y;
+        Assert.Equal(0f, w.Body.Velocity.Length(), 3);
+
+        switch (source)
+        {
+            case "W": w.Key(Key.W, true); break;
+            case "locked mouse": w.Feed.Locked = new Vector2(20f, 0f); break;
+            case "pad turn": w.Input.GamepadConnected = true; w.Input.SetGamepadAxis(GamepadAxis.RightX, 1f); break;
+            default: w.Feed.Touch(0, TouchPhase.Moved, B); break;
+        }
+        w.Frame();
+
+        if (source == "W")
+        {
+            // The push goes in on this frame's step; a body at rest is woken by the physics for the step after it.
+            Assert.Equal(1f, w.Fps.runAxis.Y, 4);
+            w.Frame();
+            Assert.True(Vector3.Dot(w.Body.Velocity, w.Fps.transform.forward) > 0.5f, $"velocity {w.Body.Velocity}");
+        }
+        else Assert.NotEqual(yaw0, w.Fps.transform.eulerAngles.Y, 3);
     }
 
     static readonly float Diagonal = 1f / MathF.Sqrt(2f);
