@@ -75,6 +75,25 @@ public sealed unsafe partial class RaylibBackend : IDisplayControl
         SetWindowPosition(x, y);
     }
 
+    // A window the player drags to a new size opens at that size next time: saved once the
+    // edges have been still for half a second, not on every step of the drag.
+    long _resizedAt;
+
+    void RememberDraggedSize()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (IsWindowResized() && DisplayMode == DisplayMode.Windowed) _resizedAt = now;
+        if (_resizedAt == 0 || now - _resizedAt < System.Diagnostics.Stopwatch.Frequency / 2) return;
+        _resizedAt = 0;
+        if (DisplayMode != DisplayMode.Windowed) return;
+        var settings = DesktopSettings.Current;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (settings.WindowWidth == w && settings.WindowHeight == h) return;
+        settings.WindowWidth = w;
+        settings.WindowHeight = h;
+        settings.Save();
+    }
+
     // F11 and Alt+Enter: a full-screen window goes back to a window, a window goes borderless;
     // the choice is the player's, so the next launch opens the same way.
     void ToggleFromKeys()

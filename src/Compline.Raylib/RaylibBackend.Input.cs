@@ -52,6 +52,7 @@ public sealed unsafe partial class RaylibBackend
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         bool altEnter = alt && Pressed(KeyMap.IndexOf((int)KeyboardKey.Enter));
         if (Pressed(FullscreenKeyIndex()) || altEnter) ToggleFromKeys();
+        RememberDraggedSize();
         if (Pressed(KeyMap.IndexOf((int)KeyboardKey.F3))) _showStats = !_showStats;
 
         var keys = KeyMap.Keys;

@@ -12,6 +12,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before anything hashes: the physics engine's contact order follows HashCode, so runs and replays agree only under one seed.
+        if (!StableHashing.Pin()) Console.Error.WriteLine("compline: this .NET runtime's hash seed cannot be fixed; replays may not end where their runs ended");
         // The settings file's display choices, unless the command line names them for this run.
         GameHost.WindowBackendFactory = o =>
         {

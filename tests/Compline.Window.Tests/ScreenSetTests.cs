@@ -174,6 +174,13 @@ public sealed class ScreenSetTests
             rt.Scenes.ActiveScene.AllObjects().First(o => o.Name == "OpenSettings" && o.activeInHierarchy).GetComponent<Button>()!.onClick.Invoke();
             Settle(rt, 0.6);
             GameRun.Shot(_w, "front-settings");
+            // Every page of the settings, as the tabs open them.
+            foreach (var page in new[] { "Display", "Controls", "Sound", "Keys" })
+            {
+                rt.Scenes.ActiveScene.AllObjects().First(o => o.Name == page + "Tab" && o.activeInHierarchy).GetComponent<Button>()!.onClick.Invoke();
+                Settle(rt, 0.3);
+                GameRun.Shot(_w, $"front-settings-{page.ToLowerInvariant()}");
+            }
             Assert.Empty(Log.Sink.Exceptions);
         }
         finally { rt.Shutdown(); }
@@ -188,6 +195,10 @@ public sealed class ScreenSetTests
             Settle(lvl, 0.8);
             Assert.True(gm.pausePanel.activeInHierarchy);
             GameRun.Shot(_w, "front-pause");
+            lvl.Scenes.ActiveScene.AllObjects().First(o => o.Name == "OpenSettings" && o.activeInHierarchy).GetComponent<Button>()!.onClick.Invoke();
+            Settle(lvl, 0.4);
+            GameRun.Shot(_w, "front-pause-settings");
+            lvl.Scenes.ActiveScene.AllObjects().First(o => o.Name == "CloseSettings" && o.activeInHierarchy).GetComponent<Button>()!.onClick.Invoke();
             gm.ResumeGame();
             gm.GameOver();
             Settle(lvl, 0.8);

@@ -109,7 +109,7 @@ ACTIONS = ["Forward", "Back", "Left", "Right", "Jump", "Act", "Use", "Throw", "C
 def game_page(ind):
     toggle_row(ind, 0, "Captions for important sounds", "Captions", "setCaptions")
     toggle_row(ind, 1, "Reduce flashing and flicker", "ReduceFlashing", "setReduceFlashing")
-    toggle_row(ind, 2, "Show the run timer", "RunTimer", "setRunTimer")
+    toggle_row(ind, 2, "Run timer (the level's running time in the corner)", "RunTimer", "setRunTimer")
     button(ind, "RemoveAds", "Remove ads", (-420, row_y(3) - 20), (520, 90), [call("removeAds")])
     text(ind, "RemoveAdsNote", "Turns the full-screen ads between screens off for good. Free on the desktop.", (260, row_y(3) - 20), (820, 90), font=28, col=DIM_COL, style="Italic")
 

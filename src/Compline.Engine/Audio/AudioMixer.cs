@@ -20,6 +20,8 @@ public sealed class AudioMixer
         // One-pole low-pass coefficient (1 lets everything through) and its filter state.
         public float LpA, TargetLpA, LpL, LpR;
         public bool Loop, Active, Paused;
+        // Fade-in still to go and its length, in output frames (a voice that would start on a step).
+        public int AttackLeft, AttackLength;
         // Stopped: gliding to silence over its last buffer, so a cut never clicks.
         public bool Stopping;
         public int Generation;
@@ -32,6 +34,15 @@ public sealed class AudioMixer
     public AudioMixer(int outputRate = DefaultRate) => OutputRate = outputRate;
 
     public int OutputRate { get; }
+
+    // A first sample louder than this starts with a step the ear hears as a click.
+    const float StepThreshold = 0.01f;
+
+    /// <summary>Gain ahead of the limiter: the game's mix sits at a game's loudness (about -17 LUFS) with the limiter catching its peaks.</summary>
+    public const float MakeUpGain = 1.26f;
+
+    /// <summary>The limiter's ceiling (about -0.9 dBFS), so the mix never reaches full scale.</summary>
+    public const float Ceiling = 0.9f;
 
     /// <summary>Scales everything (the game's master volume).</summary>
     public float MasterVolume { get; set; } = 1f;
@@ -62,9 +73,14 @@ public sealed class AudioMixer
         v.Clip = clip;
         v.Position = Math.Clamp(startSeconds, 0f, clip.length) * clip.frequency;
         v.Pitch = pitch;
-        // A new voice starts at its level; gliding in from silence would soften every attack.
+        // A new voice starts at its level; gliding in from silence would soften every attack. Only a voice that would
+        // start on a step (a loop or bed entered mid-signal, a clip whose first sample is far from zero) fades in: a
+        // loop over a tenth of a second, so an ambience comes in, anything else over 2 ms, too short to hear as a fade.
         v.GainL = v.TargetL = gainLeft;
         v.GainR = v.TargetR = gainRight;
+        int first = (int)v.Position * clip.channels;
+        float edge = first < clip.Data.Length ? MathF.Abs(clip.Data[first]) : 0f;
+        v.AttackLength = v.AttackLeft = loop ? OutputRate / 10 : edge > StepThreshold ? OutputRate / 500 : 0;
         v.LpA = v.TargetLpA = 1f;
         v.LpL = v.LpR = 0f;
         v.Loop = loop;
@@ -127,7 +143,7 @@ public sealed class AudioMixer
         stereo.Clear();
         int frames = stereo.Length / 2;
         if (frames == 0) return;
-        float master = Math.Clamp(MasterVolume, 0f, 1f);
+        float master = Math.Clamp(MasterVolume, 0f, 1f) * MakeUpGain;
         for (int i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
@@ -161,6 +177,12 @@ public sealed class AudioMixer
                     l = data[i0 * 2] + (data[i1 * 2] - data[i0 * 2]) * t;
                     r = data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * t;
                 }
+                if (v.AttackLeft > 0)
+                {
+                    float env = 1f - (float)v.AttackLeft / v.AttackLength;
+                    l *= env; r *= env;
+                    v.AttackLeft--;
+                }
                 if (filtered)
                 {
                     la += dla;
@@ -181,12 +203,12 @@ public sealed class AudioMixer
             if (!v.Active) v.Clip = null;
         }
         // Soft limit above a knee (continuous, slope 1 at the knee), so many loud voices
-        // saturate gently toward 1 instead of clipping hard.
-        const float knee = 0.75f;
+        // saturate gently toward the ceiling instead of clipping hard.
+        const float knee = 0.7f, span = Ceiling - knee;
         for (int k = 0; k < stereo.Length; k++)
         {
             float x = stereo[k], a = MathF.Abs(x);
-            if (a > knee) stereo[k] = MathF.CopySign(knee + (1f - knee) * MathF.Tanh((a - knee) / (1f - knee)), x);
+            if (a > knee) stereo[k] = MathF.CopySign(knee + span * MathF.Tanh((a - knee) / span), x);
         }
         Capture?.Write(stereo);
     }

@@ -43,6 +43,16 @@ public static class RunReport
             w.WriteNumber("unscaledTime", Math.Round(rt.Clock.UnscaledTime, 6));
             w.WriteNumber("timeScale", rt.Clock.TimeScale);
 
+            if (rt.GetSystem<PhysicsWorld>() is { } world)
+            {
+                w.WriteStartObject("physics");
+                w.WriteNumber("steps", world.StepCount);
+                w.WriteNumber("bodies", world.BodyCount);
+                w.WriteString("state", world.StateHash().ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
+                w.WriteEndObject();
+            }
+            else w.WriteNull("physics");
+
             w.WriteStartObject("prefs");
             foreach (var (k, v) in PlayerPrefs.Store.Entries.OrderBy(e => e.Key, StringComparer.Ordinal))
             {

@@ -44,7 +44,7 @@ public sealed class Replay : IInputFeed
         if (lines.Length == 0 || Next().Trim() != ReplayHeader.Magic) throw new FormatException($"{source}:1: not a Compline replay (expected '{ReplayHeader.Magic}')");
 
         string version = "", scene = "", settings = "";
-        int seed = 0; long draws = 0; ulong physicsId = 0;
+        int seed = 0; long draws = 0; ulong physicsId = 0; uint? hashSeed = null;
         var prefs = new List<KeyValuePair<string, object>>();
         var extra = new Dictionary<string, string>(StringComparer.Ordinal);
         bool started = false;
@@ -65,6 +65,10 @@ public sealed class Replay : IInputFeed
                     break;
                 case "physics":
                     if (!ulong.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out physicsId)) throw new FormatException($"{Where()}: physics wants a whole number");
+                    break;
+                case "hashing":
+                    if (!uint.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out var hs)) throw new FormatException($"{Where()}: hashing wants a whole number");
+                    hashSeed = hs;
                     break;
                 case "pref":
                     var p = rest.Split(' ', 3);
@@ -90,7 +94,7 @@ public sealed class Replay : IInputFeed
         if (!started) throw new FormatException($"{source}: the header never ends (no 'start' line)");
         if (scene.Length == 0) throw new FormatException($"{source}: the header names no scene");
 
-        var r = new Replay(new ReplayHeader { Version = version, Scene = scene, Seed = seed, Draws = draws, PhysicsId = physicsId, Prefs = prefs, Settings = settings, Extra = extra }, source);
+        var r = new Replay(new ReplayHeader { Version = version, Scene = scene, Seed = seed, Draws = draws, PhysicsId = physicsId, HashSeed = hashSeed, Prefs = prefs, Settings = settings, Extra = extra }, source);
         while (n < lines.Length)
         {
             var line = Next();
@@ -165,6 +169,9 @@ public sealed class Replay : IInputFeed
         rt.Random.Restore(Header.Seed, Header.Draws);
         if (Header.PhysicsId > 0 && !PhysicsIds.AdvanceTo(Header.PhysicsId))
             Log.Warning($"{Source}: this run has made more physics shapes than the recorded one had when its scene woke; contacts may be solved in another order");
+        uint? hashing = StableHashing.IsPinned ? StableHashing.Seed : null;
+        if (Header.HashSeed != hashing)
+            Log.Warning($"{Source}: recorded {(Header.HashSeed is null ? "without a fixed hash seed" : $"with hash seed {Header.HashSeed}")}, played {(hashing is null ? "without one" : $"with {hashing}")}; the physics may take other turns and the replay end elsewhere");
     }
 
     /// <summary>Applies the current frame's recorded input (call after <see cref="NextDelta"/>).</summary>

@@ -17,6 +17,8 @@ public sealed class ReplayHeader
     public long Draws { get; init; }
     /// <summary>The physics engine's next shape number when the scene woke (see <see cref="PhysicsIds"/>).</summary>
     public ulong PhysicsId { get; init; }
+    /// <summary>The HashCode seed the recording process hashed with (see <see cref="StableHashing"/>); null when it was not pinned.</summary>
+    public uint? HashSeed { get; init; }
     /// <summary>The progress store's keys at the start (int, float or string values).</summary>
     public IReadOnlyList<KeyValuePair<string, object>> Prefs { get; init; } = Array.Empty<KeyValuePair<string, object>>();
     /// <summary>The desktop settings at the start, as <see cref="DesktopSettings.ToSnapshot"/> wrote them.</summary>
@@ -31,6 +33,7 @@ public sealed class ReplayHeader
         Seed = rt.Random.Seed,
         Draws = rt.Random.Draws,
         PhysicsId = PhysicsIds.Take(),
+        HashSeed = StableHashing.IsPinned ? StableHashing.Seed : null,
         Prefs = PlayerPrefs.Store.Entries.OrderBy(e => e.Key, StringComparer.Ordinal).ToList(),
         Settings = DesktopSettings.Current.ToSnapshot(),
     };
@@ -44,6 +47,7 @@ public sealed class ReplayHeader
         sb.Append("scene ").Append(Scene).Append('\n');
         sb.Append("seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(Draws.ToString(CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("physics ").Append(PhysicsId.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (HashSeed is { } hs) sb.Append("hashing ").Append(hs.ToString(CultureInfo.InvariantCulture)).Append('\n');
         foreach (var (k, v) in Prefs)
         {
             string kind = v switch { int => "int", float => "float", _ => "string" };

@@ -90,7 +90,8 @@ public sealed partial class DesktopSettings
         return new ParseResult(s, warnings);
     }
 
-    // An object of action to key name; an entry that is not a string is dropped with a warning.
+    // An object of action to key name (as input scripts name keys); an entry that is not a
+    // key name is dropped with a warning. Actions this build does not know are kept.
     static void ReadBindings(ref Utf8JsonReader reader, Dictionary<string, string> into, Action<string> warn)
     {
         if (reader.TokenType != JsonTokenType.StartObject)
@@ -103,7 +104,14 @@ public sealed partial class DesktopSettings
         {
             var action = reader.GetString()!;
             reader.Read();
-            if (reader.TokenType == JsonTokenType.String) into[action] = reader.GetString()!;
+            if (reader.TokenType == JsonTokenType.String)
+            {
+                var name = reader.GetString()!;
+                // Escape is never an action's key: it always frees the cursor and pauses.
+                if (!InputScript.TryParseKey(name, out var k) || k is Key.None or Key.Escape)
+                    warn($"Bindings.{action}: \"{name}\" is not a key that can be bound; using its default key");
+                else into[action] = name;
+            }
             else
             {
                 warn($"Bindings.{action} must be a key name; using its default key");

@@ -47,7 +47,7 @@ public class SettingsPanel : Component
     static readonly string[] s_modeNames = { "Windowed", "Borderless fullscreen", "Fullscreen" };
     static readonly Key[] s_keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     static readonly Color s_tabOn = new(0.55f, 0.11f, 0.08f, 1f), s_tabOff = new(0.23f, 0.17f, 0.15f, 1f);
-    static readonly Color s_keyText = new(0.9f, 0.87f, 0.83f, 1f), s_clashText = new(0.88f, 0.35f, 0.29f, 1f);
+    static readonly Color s_keyText = new(0.9f, 0.87f, 0.83f, 1f), s_clashText = new(0.88f, 0.35f, 0.29f, 1f), s_dimText = new(0.45f, 0.43f, 0.41f, 1f);
 
     bool _unsaved;
     List<(int Width, int Height)> _resolutions = new();
@@ -207,6 +207,7 @@ public class SettingsPanel : Component
             ResolutionList.RefreshShownValue();
             // Borderless covers the monitor at its own resolution: there is nothing to choose.
             ResolutionList.interactable = s.DisplayMode != DisplayMode.Borderless;
+            if (ResolutionList.captionText != null) ResolutionList.captionText.color = ResolutionList.interactable ? s_keyText : s_dimText;
         }
         if (FrameCapList != null)
         {

@@ -61,6 +61,7 @@ public class ReplayTests
     [InlineData("compline-replay 1\nscene A\n", "run.replay: the header never ends")]
     [InlineData("compline-replay 1\nstart\n", "run.replay: the header names no scene")]
     [InlineData("compline-replay 1\nscene A\nseed x 1\nstart\n", "run.replay:3: seed wants")]
+    [InlineData("compline-replay 1\nscene A\nhashing -3\nstart\n", "run.replay:3: hashing wants a whole number")]
     [InlineData("compline-replay 1\nscene A\nwhat 1\nstart\n", "run.replay:3: unknown header line 'what'")]
     [InlineData("compline-replay 1\nscene A\nstart\n0 key down W\n", "run.replay:4: input before the first frame")]
     [InlineData("compline-replay 1\nscene A\nstart\n0 frame 0.01\n0 key down Nope\n", "run.replay:5: unknown key 'Nope'")]
@@ -70,5 +71,17 @@ public class ReplayTests
     {
         var e = Assert.Throws<FormatException>(() => Replay.Parse(text, "run.replay"));
         Assert.StartsWith(message, e.Message);
+    }
+
+    // The hash seed the recording process ran under travels with the file; files written before it was kept still read.
+    [Theory]
+    [InlineData(1592639710u)]
+    [InlineData(null)]
+    public void The_header_keeps_the_hash_seed_it_was_recorded_under(uint? seed)
+    {
+        var text = new ReplayHeader { Scene = "A", Seed = 3, Draws = 2, PhysicsId = 15, HashSeed = seed }.ToText() + "0 frame 0.02\n";
+        var header = Replay.Parse(text, "run.replay").Header;
+        Assert.Equal((seed, 3, 2L, 15UL), (header.HashSeed, header.Seed, header.Draws, header.PhysicsId));
+        Assert.Equal(seed is null, !text.Contains("hashing"));
     }
 }

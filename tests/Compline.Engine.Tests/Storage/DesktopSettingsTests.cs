@@ -127,6 +127,23 @@ public class DesktopSettingsTests
         Assert.True(File.Exists(path));
     }
 
+    [Theory]
+    [InlineData("\"Banana\"", "\"Banana\" is not a key that can be bound")]
+    [InlineData("\"Escape\"", "\"Escape\" is not a key that can be bound")]
+    [InlineData("\"\"", "\"\" is not a key that can be bound")]
+    [InlineData("7", "Bindings.Jump must be a key name")]
+    public void A_binding_that_is_not_a_key_costs_only_that_binding(string json, string warning)
+    {
+        using var folder = new StoreFolder();
+        var path = folder.PathOf("settings.json");
+        File.WriteAllText(path, "{\n  \"Bindings\": {\"Use\": \"Q\",\n    \"Jump\": " + json + ", \"Lean\": \"Z\"}\n}\n");
+        var s = Load(path);
+        Assert.Equal(new Dictionary<string, string> { ["Use"] = "Q", ["Lean"] = "Z" }, s.Bindings);
+        var w = Assert.Single(folder.Warnings);
+        Assert.StartsWith($"settings: {path}:", w);
+        Assert.Contains(warning, w);
+    }
+
     // An older file says only "Fullscreen"; "DisplayMode" says which kind, wherever it stands.
     [Theory]
     [InlineData("\"Fullscreen\": true", DisplayMode.Borderless)]

@@ -11,10 +11,14 @@ public class ReplayRunTests
 {
     static readonly string Content = ContentBootstrap.FindContentRoot(null)!;
 
-    static (int Exit, string Output) Game(string args)
+    // Each run keeps to its own folder: its settings, records and any default data or config
+    // path point inside it, so nothing it reads or writes is shared with the machine's own game.
+    static (int Exit, string Output) Game(string home, string args)
     {
         var psi = new ProcessStartInfo("dotnet", $"\"{Path.Combine(AppContext.BaseDirectory, "compline.dll")}\" --headless --content \"{Content}\" {args}")
         { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "xdg-config");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "xdg-data");
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
@@ -22,9 +26,14 @@ public class ReplayRunTests
         return (p.ExitCode, output.Result + errors.Result);
     }
 
+    /// <summary>A run with its progress and settings in <paramref name="home"/>.</summary>
+    static (int Exit, string Output) Run(string home, string args) =>
+        Game(home, $"--prefs \"{home}/progress.json\" --settings \"{home}/settings.json\" {args}");
+
     static JsonElement Report(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
 
-    // Everything the run left behind except how fast it ran and what it logged (a replay logs that it is one).
+    // Everything the run left behind except how fast it ran and what it logged (a replay logs that it is one);
+    // the physics field's fingerprint of every body tells a drift of one bit anywhere.
     static void AssertSameEnd(string recorded, string replayed)
     {
         var a = Report(recorded);
@@ -43,9 +52,9 @@ public class ReplayRunTests
     public void A_recorded_run_replayed_ends_in_the_same_report(int activity, string how, int seconds, string what)
     {
         var dir = Directory.CreateTempSubdirectory("compline-replay-").FullName;
-        var recorded = Game($"--prefs \"{dir}/rec/progress.json\" --scene GamePlay --set Activity={activity} --set CurrentLevel01={activity} {how} --seconds {seconds} --record \"{dir}/run.replay\" --report \"{dir}/a.json\"");
+        var recorded = Run($"{dir}/rec", $"--scene GamePlay --set Activity={activity} --set CurrentLevel01={activity} {how} --seconds {seconds} --record \"{dir}/run.replay\" --report \"{dir}/a.json\"");
         Assert.True(recorded.Exit == 0, recorded.Output);
-        var replayed = Game($"--prefs \"{dir}/play/progress.json\" --replay \"{dir}/run.replay\" --report \"{dir}/b.json\"");
+        var replayed = Run($"{dir}/play", $"--replay \"{dir}/run.replay\" --report \"{dir}/b.json\"");
         Assert.True(replayed.Exit == 0, replayed.Output);
 
         AssertSameEnd($"{dir}/a.json", $"{dir}/b.json");
@@ -78,30 +87,46 @@ public class ReplayRunTests
         bool second = activity >= RunningLevel.LevelsPerMode;
         string current = second ? "CurrentLevel02" : "CurrentLevel01", unlocked = second ? "UnlockedLevel02" : "UnlockedLevel01";
         int index = activity % RunningLevel.LevelsPerMode;
-        var recorded = Game($"--prefs \"{dir}/rec/progress.json\" --seed 1 --scene GamePlay --set Activity={activity} --set Mode={(second ? 1 : 0)} --set {current}={index} --set {unlocked}={index} --autoplay --seconds 160 --record \"{dir}/run.replay\" --report \"{dir}/a.json\"");
+        var recorded = Run($"{dir}/rec", $"--seed 1 --scene GamePlay --set Activity={activity} --set Mode={(second ? 1 : 0)} --set {current}={index} --set {unlocked}={index} --autoplay --seconds 160 --record \"{dir}/run.replay\" --report \"{dir}/a.json\"");
         Assert.True(recorded.Exit == 0, recorded.Output);
         var won = Report($"{dir}/a.json");
         Assert.True(won.GetProperty("activeObjects").EnumerateArray().Any(o => o.GetString() == "Canvas/winPanel"), "the recorded run did not win");
 
-        var replayed = Game($"--prefs \"{dir}/play/progress.json\" --replay \"{dir}/run.replay\" --report \"{dir}/b.json\"");
+        var replayed = Run($"{dir}/play", $"--replay \"{dir}/run.replay\" --report \"{dir}/b.json\"");
         Assert.True(replayed.Exit == 0, replayed.Output);
-        var end = Report($"{dir}/b.json");
-        Assert.True(end.GetProperty("activeObjects").EnumerateArray().Any(o => o.GetString() == "Canvas/winPanel"), "the replay did not end on the win panel");
-        Assert.Equal(won.GetProperty("prefs").GetRawText(), end.GetProperty("prefs").GetRawText());
-        Assert.Equal(won.GetProperty("frames").GetInt32(), end.GetProperty("frames").GetInt32());
+        AssertSameEnd($"{dir}/a.json", $"{dir}/b.json");
+    }
+
+    // One recording played by two processes at once ends alike, bit for bit, in both, and where the run ended.
+    // The level's walkthrough starts several contacts in one physics step (the player brushing a tin and a
+    // wall together): the solver's order there used to follow each process's own hash seed.
+    [Fact]
+    public void One_replay_played_in_two_processes_at_once_ends_alike()
+    {
+        var dir = Directory.CreateTempSubdirectory("compline-replay-twice-").FullName;
+        var recorded = Run($"{dir}/rec", $"--seed 1 --scene GamePlay --set Activity=17 --set Mode=1 --set CurrentLevel02=7 --set UnlockedLevel02=7 --autoplay --seconds 60 --record \"{dir}/run.replay\" --report \"{dir}/a.json\"");
+        Assert.True(recorded.Exit == 0, recorded.Output);
+        Parallel.For(0, 2, k =>
+        {
+            var r = Run($"{dir}/play{k}", $"--replay \"{dir}/run.replay\" --report \"{dir}/b{k}.json\"");
+            Assert.True(r.Exit == 0, r.Output);
+        });
+        AssertSameEnd($"{dir}/b0.json", $"{dir}/b1.json");
+        AssertSameEnd($"{dir}/a.json", $"{dir}/b0.json");
+        Assert.Contains(Report($"{dir}/a.json").GetProperty("activeObjects").EnumerateArray(), o => o.GetString() == "Canvas/winPanel");
     }
 
     [Fact]
     public void Every_attempt_is_kept_as_a_replay_and_a_won_one_replays_to_the_win()
     {
         var dir = Directory.CreateTempSubdirectory("compline-attempts-").FullName;
-        var run = Game($"--prefs \"{dir}/progress.json\" --scene GamePlay --set Activity=0 --set CurrentLevel01=0 --autoplay --seconds 30");
+        var run = Run(dir, "--scene GamePlay --set Activity=0 --set CurrentLevel01=0 --autoplay --seconds 30");
         Assert.True(run.Exit == 0, run.Output);
         var kept = Directory.GetFiles(Path.Combine(dir, AttemptRecorder.FolderName), "*.replay");
         var win = Assert.Single(kept);
         Assert.EndsWith("-level01-win.replay", win);
 
-        var replayed = Game($"--prefs \"{dir}/play/progress.json\" --replay \"{win}\" --report \"{dir}/b.json\"");
+        var replayed = Run($"{dir}/play", $"--replay \"{win}\" --report \"{dir}/b.json\"");
         Assert.True(replayed.Exit == 0, replayed.Output);
         Assert.Equal(1, Report($"{dir}/b.json").GetProperty("prefs").GetProperty("UnlockedLevel01").GetInt32());
     }
@@ -112,7 +137,7 @@ public class ReplayRunTests
         var dir = Directory.CreateTempSubdirectory("compline-best-").FullName;
         for (int run = 0; run < 2; run++)
         {
-            var r = Game($"--prefs \"{dir}/progress.json\" --settings \"{dir}/config/settings.json\" --scene GamePlay --set Activity=0 --set CurrentLevel01=0 --autoplay --seconds 25");
+            var r = Game(dir, $"--prefs \"{dir}/progress.json\" --settings \"{dir}/config/settings.json\" --scene GamePlay --set Activity=0 --set CurrentLevel01=0 --autoplay --seconds 25");
             Assert.True(r.Exit == 0, r.Output);
         }
         var records = Compline.Engine.BestTimes.Load($"{dir}/config/records.json");
@@ -122,7 +147,7 @@ public class ReplayRunTests
         Assert.Equal(2, Directory.GetFiles(Path.Combine(dir, AttemptRecorder.FolderName), "*-win.replay").Length);
         Assert.DoesNotContain("best", File.ReadAllText($"{dir}/progress.json"));
 
-        var replayed = Game($"--prefs \"{dir}/play/progress.json\" --replay \"{best.Replay}\" --report \"{dir}/b.json\"");
+        var replayed = Run($"{dir}/play", $"--replay \"{best.Replay}\" --report \"{dir}/b.json\"");
         Assert.True(replayed.Exit == 0, replayed.Output);
         Assert.Equal(1, Report($"{dir}/b.json").GetProperty("prefs").GetProperty("UnlockedLevel01").GetInt32());
     }
@@ -134,7 +159,7 @@ public class ReplayRunTests
         var dir = Directory.CreateTempSubdirectory("compline-twice-").FullName;
         for (int run = 0; run < 2; run++)
         {
-            var r = Game($"--prefs \"{dir}/{run}/progress.json\" --seed 3 --scene GamePlay --set Activity=1 --set CurrentLevel01=1 --autoplay --seconds 40 --report \"{dir}/{run}.json\"");
+            var r = Run($"{dir}/{run}", $"--seed 3 --scene GamePlay --set Activity=1 --set CurrentLevel01=1 --autoplay --seconds 40 --report \"{dir}/{run}.json\"");
             Assert.True(r.Exit == 0, r.Output);
         }
         AssertSameEnd($"{dir}/0.json", $"{dir}/1.json");
