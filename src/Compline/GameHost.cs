@@ -83,7 +83,8 @@ public static class GameHost
         else backend = WindowBackendFactory(o with { ContentRoot = contentRoot });
         CrashReport.Renderer = () => backend is IGraphicsInfo g ? g.GraphicsRenderer : $"{backend.Name} (no graphics device)";
 
-        var rt = new Runtime(backend, o.Seed).MakeCurrent();
+        // The run takes what was set up above (log file, store, settings, records): the process context.
+        var rt = new Runtime(backend, o.Seed, RunContext.Process).MakeCurrent();
         AudioCapture? capture = null;
         if (o.AudioOut is not null)
         {

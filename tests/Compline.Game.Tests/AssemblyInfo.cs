@@ -1,2 +1,12 @@
-// The engine keeps one current runtime (time, scenes, singletons), so hosts never run side by side.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Tests run side by side: every host has a run context of its own (log, store, settings,
+// layers, singletons). Those that change what the whole process shares run alone.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]
+
+namespace Compline.Game.Tests;
+
+/// <summary>Tests that change process-wide state (environment variables, the last crash report): none run beside them.</summary>
+[CollectionDefinition(ProcessWide.Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "process-wide state";
+}

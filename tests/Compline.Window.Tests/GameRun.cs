@@ -3,7 +3,7 @@
 // artifacts/screens/ that are checked not to be blank.
 using System.Diagnostics;
 using Compline.Engine;
-using Compline.Engine.Services;
+using Compline.Services;
 using Compline.Game;
 
 namespace Compline.Window.Tests;

@@ -6,7 +6,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Compline.Engine;
-using Compline.Engine.Services;
+using Compline.Services;
 using Compline.Game;
 
 namespace Compline.Window.Tests;

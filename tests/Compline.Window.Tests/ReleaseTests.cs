@@ -8,6 +8,8 @@ using Compline.Engine;
 
 namespace Compline.Window.Tests;
 
+// It opens windows of its own on the same display, so never beside the window tests.
+[Collection("window")]
 public sealed class ReleaseTests
 {
     static readonly string Release = ReleaseFolder.Find() ?? "";

@@ -5,7 +5,7 @@
 // views look along the longest clear line from the room's anchor.
 using System.Numerics;
 using Compline.Engine;
-using Compline.Engine.Services;
+using Compline.Services;
 using Compline.Game;
 
 namespace Compline.Window.Tests;

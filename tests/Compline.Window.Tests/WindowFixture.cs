@@ -37,10 +37,9 @@ public sealed class WindowFixture : IDisposable
     /// <summary>A fresh runtime drawing into the window, with an empty live scene.</summary>
     public Runtime NewRuntime(string scene = "WindowTest")
     {
-        Log.Sink.Clear();
-        Log.Sink.WriteToConsole = false;
         RenderAssets.Register(null);
-        var rt = new Runtime(Backend).MakeCurrent();
+        var rt = new Runtime(Backend, context: new RunContext()).MakeCurrent();
+        Log.Sink.WriteToConsole = false;
         rt.Input.ScreenSize = Backend.ScreenSize;
         rt.App.ForcedOnline = true;
         rt.Scenes.CreateEmpty(scene);

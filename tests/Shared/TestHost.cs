@@ -13,11 +13,11 @@ public sealed class TestHost : IDisposable
 
     public TestHost(int seed = 0, int width = 1280, int height = 720, bool online = true)
     {
-        Log.Sink.Clear();
-        Log.Sink.WriteToConsole = false;
-        PlayerPrefs.Store = ProgressStore.InMemory();
         Backend = new NullBackend { ScreenSize = new Vector2(width, height) };
-        Runtime = new Runtime(Backend, seed).MakeCurrent();
+        // A run of its own: its own log, an empty store in memory, default settings, so hosts
+        // in tests side by side never share state.
+        Runtime = new Runtime(Backend, seed, new RunContext()).MakeCurrent();
+        Log.Sink.WriteToConsole = false;
         Runtime.Input.ScreenSize = Backend.ScreenSize;
         Runtime.App.ForcedOnline = online;
         Runtime.InputFeed = _held;

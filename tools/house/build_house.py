@@ -855,7 +855,8 @@ def build_escape_fixtures(shell, outer, lower, inner, anchors):
     z0 = Z1 + E
     top = GROUND - 0.5          # underside of the ground slab
     h = top - yc
-    floor(tun, "TunnelFloor", x0 - 0.3, x1 + 0.3, z0, TUNNEL_END + 0.3, yc, CELLAR_FLOOR, 0.2)
+    # From the cellar floor's edge, under the doorway too: no seam there for a thrown item to drop through.
+    floor(tun, "TunnelFloor", x0 - 0.3, x1 + 0.3, Z1, TUNNEL_END + 0.3, yc, CELLAR_FLOOR, 0.2)
     for nm, x in [("TunnelWallWest", x0 - 0.15), ("TunnelWallEast", x1 + 0.15)]:
         tun.add(Obj(nm, "HouseWall", (x, yc, (z0 + TUNNEL_END) / 2), (0, 90, 0), (TUNNEL_END - z0, h, 0.3),
                     overrides=mesh_mat(tiled(CELLAR_WALL, TUNNEL_END - z0, h))))

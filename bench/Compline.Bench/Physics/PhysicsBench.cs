@@ -12,6 +12,9 @@ namespace Compline.Bench;
 
 internal static class PhysicsBench
 {
+    // The game's layer numbers (content/project.yaml); the bench builds its scene without content.
+    const int PlayerLayer = 8, PickableLayer = 10, OpenableLayer = 11;
+
     sealed class Zone : Component
     {
         public int Heard;
@@ -171,7 +174,7 @@ internal static class PhysicsBench
             var pos = new Vector3(rng.NextSingle() * 38f + 1f, 0.4f, rng.NextSingle() * 38f + 1f);
             var go = Box(scene, $"furniture{i}", pos, new Vector3(0.4f + rng.NextSingle(), 0.8f, 0.4f + rng.NextSingle()));
             go.transform.rotation = Rotation.Euler(0, rng.NextSingle() * 90f, 0);
-            if (i % 5 == 0) go.layer = PhysicsLayers.OpenableObject;
+            if (i % 5 == 0) go.layer = OpenableLayer;
             statics++;
         }
         if (statics != 500) throw new InvalidOperationException("the house should have 500 static boxes");
@@ -180,7 +183,7 @@ internal static class PhysicsBench
         for (int i = 0; i < 30; i++)
         {
             var go = Box(scene, $"crate{i}", new Vector3(rng.NextSingle() * 36f + 2f, 1.5f + rng.NextSingle(), rng.NextSingle() * 36f + 2f), new Vector3(0.5f, 0.5f, 0.5f));
-            go.layer = PhysicsLayers.PickableObject;
+            go.layer = PickableLayer;
             var rb = go.AddComponent<Rigidbody>();
             rb.Mass = 4f;
             crates.Add(rb);
@@ -192,7 +195,7 @@ internal static class PhysicsBench
             zone.AddComponent<Zone>();
         }
 
-        var player = new GameObject("Player", scene) { layer = PhysicsLayers.Player };
+        var player = new GameObject("Player", scene) { layer = PlayerLayer };
         player.transform.position = new Vector3(20f, 1f, 22f);
         var capsule = player.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.35f;

@@ -31,9 +31,3 @@ public interface IPlatformBackend : IDisposable
     /// <summary>Sound output, or null where there is none.</summary>
     IAudioOutput? Audio { get; }
 }
-
-/// <summary>Plays sound data; engine audio sources talk to it.</summary>
-public interface IAudioOutput
-{
-    bool IsReady { get; }
-}

@@ -9,11 +9,3 @@ public interface ITextMeasurer
     /// <summary>Width and height in pixels of one line of text at the given size.</summary>
     Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold);
 }
-
-public sealed class ApproximateTextMeasurer : ITextMeasurer
-{
-    public static readonly ApproximateTextMeasurer Instance = new();
-
-    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
-        => new(text.Length * fontSize * (bold ? 0.58f : 0.55f), fontSize);
-}

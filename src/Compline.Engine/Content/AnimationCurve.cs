@@ -3,8 +3,6 @@
 // Evaluating allocates nothing.
 namespace Compline.Engine;
 
-public enum CurveMode { Smooth, Linear, Constant }
-
 [Serializable]
 public sealed class AnimationCurve
 {

@@ -1,6 +1,8 @@
 // The registry of content assets by type and name. Asset kinds register themselves (a
 // loader for their content folder, or assets made in code); scene files refer to assets by
-// name and the loader resolves them here.
+// name and the loader resolves them here. The registry is the process's, shared by every
+// run in it (tests side by side), so each call holds one lock; assets are content, the same
+// for every run.
 namespace Compline.Engine;
 
 public static class Assets
@@ -10,12 +12,13 @@ public static class Assets
     // Assets being made in the background, by type: first the list of names (known once the content is read), then each name's own task.
     static readonly Dictionary<Type, Task<IReadOnlyList<(string Name, Task<object?> Making)>>> s_batches = new();
     static readonly Dictionary<(Type, string), Task<object?>> s_pending = new();
+    static readonly object s_gate = new();
 
     /// <summary>Registers an asset made in code or loaded from content.</summary>
-    public static void Add<T>(string name, T asset) where T : class => s_assets[(typeof(T), name)] = asset;
+    public static void Add<T>(string name, T asset) where T : class { lock (s_gate) s_assets[(typeof(T), name)] = asset; }
 
     /// <summary>A fallback that makes an asset of type T from its name on first request (procedural textures, synthesised sounds).</summary>
-    public static void AddResolver<T>(Func<string, T?> resolve) where T : class => s_resolvers[typeof(T)] = n => resolve(n);
+    public static void AddResolver<T>(Func<string, T?> resolve) where T : class { lock (s_gate) s_resolvers[typeof(T)] = n => resolve(n); }
 
     /// <summary>
     /// Assets of type T that are being made in the background (pure work: no engine state touched there). A request for one of
@@ -23,11 +26,19 @@ public static class Assets
     /// read on the main thread only.
     /// </summary>
     public static void AddPending<T>(Task<IReadOnlyList<(string Name, Task<T?> Making)>> batch) where T : class
-        => s_batches[typeof(T)] = batch.ContinueWith(
+    {
+        var made = batch.ContinueWith(
             static b => (IReadOnlyList<(string, Task<object?>)>)b.Result.Select(m => (m.Name, m.Making.ContinueWith(static x => (object?)x.Result, TaskScheduler.Default))).ToArray(),
             TaskScheduler.Default);
+        lock (s_gate) s_batches[typeof(T)] = made;
+    }
 
     public static bool TryGet(Type t, string name, out object? asset)
+    {
+        lock (s_gate) return TryGetLocked(t, name, out asset);
+    }
+
+    static bool TryGetLocked(Type t, string name, out object? asset)
     {
         if (s_assets.TryGetValue((t, name), out var a)) { asset = a; return true; }
         foreach (var ((type, n), v) in s_assets)
@@ -63,7 +74,10 @@ public static class Assets
 
     public static T? Get<T>(string name) where T : class => TryGet(typeof(T), name, out var a) ? (T?)a : null;
 
-    public static IEnumerable<string> Names<T>() => s_assets.Keys.Where(k => typeof(T).IsAssignableFrom(k.Item1)).Select(k => k.Item2);
+    public static IEnumerable<string> Names<T>()
+    {
+        lock (s_gate) return s_assets.Keys.Where(k => typeof(T).IsAssignableFrom(k.Item1)).Select(k => k.Item2).ToArray();
+    }
 
     public static bool IsAssetType(Type t) => typeof(ISharedAsset).IsAssignableFrom(t);
 }

@@ -30,4 +30,21 @@ internal static class ContentHead
         lineNumber = 1;
         return null;
     }
+
+    static readonly string[] TopKeys = { "name", "objects" };
+
+    /// <summary>
+    /// The checks a scene and a prefab file share at their top level: no keys but name and objects, and a name: that
+    /// is the one the file was indexed under (<paramref name="kind"/> is "scene" or "prefab", for the messages).
+    /// </summary>
+    public static void CheckTop(DataMap map, string path, string kind, string indexedName, ContentErrors errors)
+    {
+        foreach (var (k, _) in map.Entries)
+            if (!TopKeys.Contains(k.Value)) errors.Add(path, k, $"unknown key '{k.Value}' at the top of a {kind} file; expected name, objects");
+        if (map.Get("name") is { } n)
+        {
+            if (n is not DataScalar { IsNull: false } ns) errors.Add(path, n, $"name: expects the {kind}'s name, found {n.Describe()}");
+            else if (ns.Value != indexedName) errors.Add(path, map.KeyNode("name"), $"write the {kind}'s name on a line of its own at the start of the file's top level: name: X");
+        }
+    }
 }

@@ -14,11 +14,11 @@ public sealed class ContentLibrary
     readonly Dictionary<string, PrefabFile> _prefabs = new(StringComparer.Ordinal);
     readonly ContentErrors _loadErrors = new();
 
-    /// <summary>The library whose scenes the running game was given (for run-time prefab copies).</summary>
-    public static ContentLibrary? Current => s_current is { } c && ReferenceEquals(c.Host, Runtime.CurrentOrNull?.Scenes) ? c.Library : null;
+    /// <summary>The library whose scenes the current runtime was given (for run-time prefab copies).</summary>
+    public static ContentLibrary? Current => Runtime.CurrentOrNull?.Content;
 
-    // The library and the scene host it was registered with: a library belongs to the runtime it serves.
-    static (ContentLibrary Library, SceneHost Host)? s_current;
+    /// <summary>The layer names of the project settings (with the engine's own), given to each runtime the library serves.</summary>
+    public LayerNames Layers { get; } = new();
 
     public ComponentTypes Types { get; }
 
@@ -152,6 +152,8 @@ public sealed class ContentLibrary
                     if (seen.TryGetValue(n.Value, out var before)) { errors.Add(path, name, $"layer name '{n.Value}' is already layer {before}"); continue; }
                     seen[n.Value] = i;
                     Layers.Define(i, n.Value);
+                    // The run reading the content names them too: building and validating resolve through it.
+                    RunContext.Current.Layers.Define(i, n.Value);
                 }
             }
         }
@@ -178,7 +180,8 @@ public sealed class ContentLibrary
     /// <summary>Registers every scene with the host; loading one builds it from its file (or refuses it with its errors).</summary>
     public void RegisterScenes(SceneHost host)
     {
-        s_current = (this, host);
+        host.Runtime.Content = this;
+        host.Runtime.Context.Layers.CopyFrom(Layers);
         foreach (var (name, file) in _scenes) host.Register(name, scene => BuildScene(name, scene), file.Path);
     }
 

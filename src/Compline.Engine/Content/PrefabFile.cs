@@ -5,8 +5,6 @@ namespace Compline.Engine;
 
 public sealed class PrefabFile
 {
-    static readonly string[] TopKeys = { "name", "objects" };
-
     sealed record Parsed(DataMap? Root, string? ParentName, DataNode? ParentNode, IReadOnlyList<ContentError> Errors);
 
     readonly Lazy<Parsed> _parsed;
@@ -47,13 +45,7 @@ public sealed class PrefabFile
         if (top is DataScalar { IsNull: true }) top = null;
         if (top is DataMap map)
         {
-            foreach (var (k, _) in map.Entries)
-                if (!TopKeys.Contains(k.Value)) errors.Add(path, k, $"unknown key '{k.Value}' at the top of a prefab file; expected name, objects");
-            if (map.Get("name") is { } n)
-            {
-                if (n is not DataScalar { IsNull: false } ns) errors.Add(path, n, $"name: expects the prefab's name, found {n.Describe()}");
-                else if (ns.Value != indexedName) errors.Add(path, map.KeyNode("name"), "write the prefab's name on a line of its own at the start of the file's top level: name: X");
-            }
+            ContentHead.CheckTop(map, path, "prefab", indexedName, errors);
             var objects = map.Get("objects");
             if (objects is DataList { Items.Count: 1 } l && l.Items[0] is DataMap r) root = r;
             else if (objects is DataList { Items.Count: 1 } l1) errors.Add(path, l1.Items[0], $"a prefab's root object is a mapping, found {l1.Items[0].Describe()}");

@@ -5,8 +5,6 @@ namespace Compline.Engine;
 
 public sealed class SceneFile
 {
-    static readonly string[] TopKeys = { "name", "objects" };
-
     sealed record Parsed(DataList? Objects, IReadOnlyList<ContentError> Errors);
 
     readonly Lazy<Parsed> _parsed;
@@ -42,13 +40,7 @@ public sealed class SceneFile
         if (root is DataScalar { IsNull: true }) root = null;
         if (root is DataMap map)
         {
-            foreach (var (k, _) in map.Entries)
-                if (!TopKeys.Contains(k.Value)) errors.Add(path, k, $"unknown key '{k.Value}' at the top of a scene file; expected name, objects");
-            if (map.Get("name") is { } n)
-            {
-                if (n is not DataScalar { IsNull: false } ns) errors.Add(path, n, $"name: expects the scene's name, found {n.Describe()}");
-                else if (ns.Value != indexedName) errors.Add(path, map.KeyNode("name"), "write the scene's name on a line of its own at the start of the file's top level: name: X");
-            }
+            ContentHead.CheckTop(map, path, "scene", indexedName, errors);
             switch (map.Get("objects"))
             {
                 case null: objects = new DataList(); break;

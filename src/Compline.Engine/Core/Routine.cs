@@ -7,36 +7,6 @@ using System.Collections;
 
 namespace Compline.Engine;
 
-public abstract class YieldInstruction { }
-
-public sealed class WaitForSeconds : YieldInstruction
-{
-    public float Seconds { get; }
-    public WaitForSeconds(float seconds) => Seconds = seconds;
-}
-
-public sealed class WaitForSecondsRealtime : YieldInstruction
-{
-    public float Seconds { get; }
-    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
-}
-
-public sealed class WaitForFixedUpdate : YieldInstruction { }
-
-public sealed class WaitForEndOfFrame : YieldInstruction { }
-
-public sealed class WaitUntil : YieldInstruction
-{
-    public Func<bool> Condition { get; }
-    public WaitUntil(Func<bool> condition) => Condition = condition;
-}
-
-public sealed class WaitWhile : YieldInstruction
-{
-    public Func<bool> Condition { get; }
-    public WaitWhile(Func<bool> condition) => Condition = condition;
-}
-
 /// <summary>A running routine. Yield it from another routine to wait for it.</summary>
 public sealed class Routine : YieldInstruction
 {

@@ -20,9 +20,19 @@ public sealed class Runtime
 {
     [ThreadStatic] static Runtime? t_current;
     static Runtime? s_current;
+    // Runtimes made current and not yet shut down. A thread of its own (a background read) sees the
+    // process-wide current runtime only while there is just one: with several side by side it could
+    // be anyone's, so such a thread sees none.
+    static int s_live;
 
-    public static Runtime Current => t_current ?? s_current ?? throw new InvalidOperationException("no engine runtime is running");
-    public static Runtime? CurrentOrNull => t_current ?? s_current;
+    public static Runtime Current => CurrentOrNull ?? throw new InvalidOperationException("no engine runtime is running");
+    public static Runtime? CurrentOrNull => t_current ?? (Volatile.Read(ref s_live) == 1 ? s_current : null);
+
+    /// <summary>This run's log, store, settings, layer names and the game's per-run values.</summary>
+    public RunContext Context { get; }
+
+    /// <summary>The content library whose scenes this runtime was given (for run-time prefab copies).</summary>
+    public ContentLibrary? Content { get; internal set; }
 
     public Clock Clock { get; } = new();
     public SceneHost Scenes { get; }
@@ -58,8 +68,10 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
 
-    public Runtime(IPlatformBackend? backend = null, int seed = 0)
+    /// <param name="context">The run's state; a fresh one when null (the game's host passes <see cref="RunContext.Process"/>).</param>
+    public Runtime(IPlatformBackend? backend = null, int seed = 0, RunContext? context = null)
     {
+        Context = context ?? new RunContext();
         Scenes = new SceneHost(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -72,10 +84,13 @@ public sealed class Runtime
     /// <summary>Makes this runtime the one the static fronts (Time, Input, SceneManager…) talk to.</summary>
     public Runtime MakeCurrent()
     {
+        if (!_live) { _live = true; Interlocked.Increment(ref s_live); }
         s_current = this;
         t_current = this;
         return this;
     }
+
+    bool _live;
 
     public void AttachBackend(IPlatformBackend backend) => Backend = backend;
 
@@ -210,6 +225,7 @@ public sealed class Runtime
         Routines.Clear();
         Invokes.Clear();
         Destroyer.Clear();
+        if (_live) { _live = false; Interlocked.Decrement(ref s_live); }
         if (ReferenceEquals(s_current, this)) s_current = null;
         if (ReferenceEquals(t_current, this)) t_current = null;
     }

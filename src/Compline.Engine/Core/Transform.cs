@@ -5,8 +5,6 @@ using System.Numerics;
 
 namespace Compline.Engine;
 
-public enum Space { World, Self }
-
 public sealed class Transform : Component
 {
     Vector3 _localPosition;

@@ -60,9 +60,3 @@ public static class Input
 
     public static float GetAxisRaw(string name) => GetAxis(name);
 }
-
-public static class Cursor
-{
-    public static CursorLockMode lockState { get => Runtime.Current.Input.CursorLock; set => Runtime.Current.Input.CursorLock = value; }
-    public static bool visible { get => Runtime.Current.Input.CursorVisible; set => Runtime.Current.Input.CursorVisible = value; }
-}

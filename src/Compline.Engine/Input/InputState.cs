@@ -193,9 +193,3 @@ public sealed class InputState
         for (int i = 0; i < _touches.Count; i++) { var t = _touches[i]; t.phase = TouchPhase.Canceled; _touches[i] = t; }
     }
 }
-
-/// <summary>Input that a script or a bot feeds in before the backend's own each frame.</summary>
-public interface IInputFeed
-{
-    void Apply(Runtime rt);
-}

@@ -12,6 +12,8 @@ internal sealed class ContactPair
     public int Stamp;
     public int Misses;
     public bool IsNew;
+    /// <summary>The solver pushed on the pair's contact in a substep before it was announced.</summary>
+    public bool Struck;
     public Vector3 RelativeVelocity;
 
     public static ulong KeyOf(Collider x, Collider y)
@@ -42,6 +44,7 @@ internal sealed class ContactPairSet
         p.Stamp = 0;
         p.Misses = 0;
         p.IsNew = true;
+        p.Struck = false;
         p.RelativeVelocity = Vector3.Zero;
         _byKey.Add(key, p);
         _list.Add(p);

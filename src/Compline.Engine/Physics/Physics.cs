@@ -8,7 +8,7 @@ namespace Compline.Engine;
 
 public static class Physics
 {
-    public const int IgnoreRaycastLayer = 1 << PhysicsLayers.IgnoreRaycast;
+    public const int IgnoreRaycastLayer = 1 << Layers.IgnoreRaycast;
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
     public const int AllLayers = ~0;
 

@@ -2,7 +2,9 @@
 // contact the combined friction and bounce of the two colliders); after every step the
 // world checks each tracked pair against Jitter2's contacts, because sleeping, removing a
 // shape or changing a body's motion type can end a contact without an end event. A pair
-// is announced when its surfaces meet, not when Jitter2 opens a predicted contact.
+// is announced when its surfaces meet, or when the solver pushed on its predicted contact
+// (a slow impact stopped, and its contact dropped, within one step); not when Jitter2 merely
+// opens a predicted contact.
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -45,8 +47,10 @@ public sealed partial class PhysicsWorld
                 // A predicted contact that lapses is often opened again a step later, nearer the
                 // wall: keep it a few steps so the impact keeps the speed it was predicted with.
                 if (pair.IsNew && ++pair.Misses <= PredictedContactGrace && a.IsRegistered && b.IsRegistered) continue;
-                // A pair that never came into real contact was never announced.
-                if (!pair.IsNew) Queue(NoticeKind.CollisionExit, a, b, pair.RelativeVelocity);
+                // A pair that never came into real contact was never announced; one the solver struck
+                // and that is apart again began and ended between two looks.
+                if (pair.IsNew && pair.Struck && a.IsRegistered && b.IsRegistered) Queue(NoticeKind.CollisionEnter, a, b, pair.RelativeVelocity);
+                if (!pair.IsNew || pair.Struck) Queue(NoticeKind.CollisionExit, a, b, pair.RelativeVelocity);
                 _collisionPairs.RemoveAt(i);
                 continue;
             }
@@ -60,6 +64,24 @@ public sealed partial class PhysicsWorld
             }
             else if (a.Body!.J.IsActive || b.Body!.J.IsActive)
                 Queue(NoticeKind.CollisionStay, a, b, pair.RelativeVelocity);
+        }
+    }
+
+    // After each substep, while the solver's impulses are still on the contacts: an unannounced
+    // pair the solver pushed apart was struck, even if its contact is gone by the step's end.
+    void NoteStrikes()
+    {
+        for (int i = 0; i < _collisionPairs.Count; i++)
+        {
+            var pair = _collisionPairs[i];
+            if (!pair.IsNew || pair.Struck || pair.A.IsTrigger || pair.B.IsTrigger) continue;
+            if (!TryGetArbiter(pair.A, pair.B, out var arbiter)) continue;
+            ref var data = ref arbiter.Handle.Data;
+            for (int k = 0; k < Collision.MaxContacts; k++)
+            {
+                if ((data.UsageMask & MaskOf(k)) == 0) continue;
+                if (Contact(ref data, k).Impulse > 0f) { pair.Struck = true; break; }
+            }
         }
     }
 

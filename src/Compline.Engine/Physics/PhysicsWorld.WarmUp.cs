@@ -96,7 +96,8 @@ public sealed partial class PhysicsWorld
     internal static void RunEngineWarmUp()
     {
         var previous = Runtime.CurrentOrNull;
-        var rt = new Runtime();
+        // In the caller's context, so whatever it logs is in the caller's log.
+        var rt = new Runtime(context: previous?.Context ?? RunContext.Process);
         try
         {
             rt.MakeCurrent();

@@ -39,11 +39,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        PhysicsLayers.EnsureDefined();
         WarmUp();
         _world = new World();
         _world.BroadPhaseFilter = new LayerFilter(this);
         _beginCollide = OnBeginCollide;
+        _world.PostSubStep += _ => NoteStrikes();
         InitQueries();
     }
 

@@ -18,7 +18,7 @@ public sealed class BestTimes
     StoreFile? _file;
 
     /// <summary>The run's records (in memory until the host loads the file).</summary>
-    public static BestTimes Current { get; set; } = new();
+    public static BestTimes Current { get => RunContext.Current.BestTimes; set => RunContext.Current.BestTimes = value; }
 
     /// <summary>The level whose best time was set by this run's last win and whose replay is still to be kept.</summary>
     public int? PendingReplay { get; private set; }

@@ -21,8 +21,8 @@ public sealed partial class DesktopSettings
     /// <summary>Range of the player's vertical field of view, in degrees (the default is the narrowest).</summary>
     public const float MinFieldOfView = 60f, MaxFieldOfView = 100f, DefaultFieldOfView = 60f;
 
-    /// <summary>The settings the game and the backend read; hosts set it at start.</summary>
-    public static DesktopSettings Current { get; set; } = new();
+    /// <summary>The current run's settings, which the game and the backend read; hosts set them at start.</summary>
+    public static DesktopSettings Current { get => RunContext.Current.Settings; set => RunContext.Current.Settings = value; }
 
     float _masterVolume = 1f, _musicVolume = 1f, _effectsVolume = 1f;
     float _mouseSensitivity = 1f, _gamepadSensitivity = 1f;

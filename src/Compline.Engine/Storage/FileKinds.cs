@@ -6,8 +6,6 @@ using System.Runtime.InteropServices;
 
 namespace Compline.Engine;
 
-public enum FileKind { Missing, Regular, Directory, Link, CharacterDevice, BlockDevice, Fifo, Socket, Other }
-
 public static partial class FileKinds
 {
     /// <summary>The kind of <paramref name="path"/> itself (a link is a link, not its target).</summary>

@@ -5,8 +5,8 @@ namespace Compline.Engine;
 
 public static class PlayerPrefs
 {
-    /// <summary>The store the game uses; hosts set it at start.</summary>
-    public static ProgressStore Store { get; set; } = ProgressStore.InMemory();
+    /// <summary>The current run's store; hosts set it at start.</summary>
+    public static ProgressStore Store { get => RunContext.Current.Prefs; set => RunContext.Current.Prefs = value; }
 
     public static int GetInt(string key) => Store.GetInt(key);
     public static int GetInt(string key, int defaultValue) => Store.TryGetInt(key, out int v) ? v : defaultValue;

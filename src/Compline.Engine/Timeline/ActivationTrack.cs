@@ -12,13 +12,5 @@ public sealed class ActivationTrack : TimelineTrack
         return this;
     }
 
-    public override double End
-    {
-        get
-        {
-            double e = 0;
-            foreach (var c in clips) e = Math.Max(e, c.end);
-            return e;
-        }
-    }
+    public override double End => Latest(clips, static c => c.end);
 }

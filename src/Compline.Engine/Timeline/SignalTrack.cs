@@ -12,15 +12,7 @@ public sealed class SignalTrack : TimelineTrack
         return this;
     }
 
-    public override double End
-    {
-        get
-        {
-            double e = 0;
-            foreach (var m in markers) e = Math.Max(e, m.time);
-            return e;
-        }
-    }
+    public override double End => Latest(markers, static m => m.time);
 
     internal override bool NeedsBinding => false;
 }

@@ -15,4 +15,12 @@ public abstract class TimelineTrack
 
     /// <summary>Whether the track acts on a bound object (signal and caption tracks work without one).</summary>
     internal virtual bool NeedsBinding => true;
+
+    /// <summary>The latest of the items' times (0 for none): a track's end.</summary>
+    protected static double Latest<T>(List<T> items, Func<T, double> time)
+    {
+        double e = 0;
+        foreach (var item in items) e = Math.Max(e, time(item));
+        return e;
+    }
 }

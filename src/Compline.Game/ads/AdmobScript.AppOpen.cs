@@ -1,6 +1,6 @@
 // App-open ads: one held ad, fresh for four hours of local time after it loaded, shown on
 // return to the foreground while the gate is open.
-using Compline.Engine.Services;
+using Compline.Services;
 
 namespace Compline.Game;
 

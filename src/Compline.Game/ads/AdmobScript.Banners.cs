@@ -1,6 +1,6 @@
 // Banner views: the standard view (replaced on each request), the custom medium rectangle
 // (added on each request), and the list of every view made, for DestroyAllBanners.
-using Compline.Engine.Services;
+using Compline.Services;
 
 namespace Compline.Game;
 

@@ -1,7 +1,7 @@
 // Interstitial, rewarded and rewarded interstitial ads: load (destroying the held one),
 // show (or say why not) and reload a second after every show attempt. The shared handlers
 // shut the app-open gate while one is on screen and reopen it 3 seconds after it closes.
-using Compline.Engine.Services;
+using Compline.Services;
 
 namespace Compline.Game;
 

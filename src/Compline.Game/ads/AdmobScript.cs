@@ -5,13 +5,14 @@
 // SDK callbacks run on the main thread in the frame; scheduled calls count game time.
 //
 // Parts: AdmobScript.Banners.cs, AdmobScript.FullScreen.cs, AdmobScript.AppOpen.cs.
-using Compline.Engine.Services;
+using Compline.Services;
 
 namespace Compline.Game;
 
 public partial class AdmobScript : Component
 {
-    public static AdmobScript instance;
+    static readonly PerRun<AdmobScript> s_instance = new();
+    public static AdmobScript instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     [NonSerializedState] public AppOpenAd? appOpenAd;
     public bool CanShowAppOpen = true;
@@ -20,7 +21,8 @@ public partial class AdmobScript : Component
     [NonSerializedState] public BannerView? customBannerView;
     [NonSerializedState] public List<BannerView> banners = new List<BannerView>();
     [NonSerializedState] public InterstitialAd? interstitialAd;
-    public static RewardedAd? rewardedAd;
+    static readonly PerRun<RewardedAd?> s_rewardedAd = new();
+    public static RewardedAd? rewardedAd { get => s_rewardedAd.Value; set => s_rewardedAd.Value = value; }
     [NonSerializedState] public RewardedInterstitialAd? rewardedInterstitialAd;
     // Carried for the scene; nothing reads it (a UI text once the widgets exist).
     public Component? statusText;

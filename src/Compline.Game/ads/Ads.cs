@@ -3,13 +3,14 @@
 // privacy pages and asks for a rating once the first scene is up. Lives for the whole run.
 // Every operation that needs the controller logs an error and does nothing when none is
 // registered, instead of failing its caller.
-using Compline.Engine.Services;
+using Compline.Services;
 
 namespace Compline.Game;
 
 public class Ads : Component
 {
-    public static Ads Calling;
+    static readonly PerRun<Ads> s_calling = new();
+    public static Ads Calling { get => s_calling.Value; set => s_calling.Value = value; }
 
     public bool AmazonBuild;
     public string PathOnStore = "";

@@ -18,11 +18,14 @@ public static partial class BuildConfig
 {
     public const string RelativePath = "config/build.yaml";
 
-    /// <summary>The settings in force: the last build file loaded without problems, else the defaults.</summary>
-    public static BuildSettings Current { get; private set; } = BuildSettings.Defaults;
+    static readonly PerRun<BuildSettings> s_current = new(() => BuildSettings.Defaults);
+    static readonly PerRun<string?> s_loadedFrom = new();
+
+    /// <summary>The run's settings in force: the last build file loaded without problems, else the defaults.</summary>
+    public static BuildSettings Current { get => s_current.Value; private set => s_current.Value = value; }
 
     /// <summary>Where Current came from (null for the defaults).</summary>
-    public static string? LoadedFrom { get; private set; }
+    public static string? LoadedFrom { get => s_loadedFrom.Value; private set => s_loadedFrom.Value = value; }
 
     [GeneratedRegex(@"^ca-app-pub-\d{16}/\d{10}$")] private static partial Regex UnitIdForm();
     [GeneratedRegex(@"^[0-9A-Fa-f]{8}-[0-9A-Fa-f]{4}-[0-9A-Fa-f]{4}-[0-9A-Fa-f]{4}-[0-9A-Fa-f]{12}$")] private static partial Regex DeviceIdForm();

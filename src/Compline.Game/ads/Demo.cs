@@ -2,18 +2,18 @@
 // lists that call the facade's ad, store and prompt operations, and a label naming the
 // build's store target. Each handler acts on the selected option of its drop-down; option
 // values without an action do nothing.
-using Compline.Engine.Services;
+using Compline.Services;
 
 namespace Compline.Game;
 
 public class Demo : Component
 {
-    [Required] public Dropdown IndividualDropDown;
-    [Required] public Dropdown InHouseDropDown;
-    [Required] public Dropdown BannerDropDown;
-    [Required] public Dropdown RewardedvideoDropDown;
-    [Required] public Dropdown DevOpsDropDown;
-    [Required] public Text BuildName;
+    [Required] public Dropdown IndividualDropDown = null!;
+    [Required] public Dropdown InHouseDropDown = null!;
+    [Required] public Dropdown BannerDropDown = null!;
+    [Required] public Dropdown RewardedvideoDropDown = null!;
+    [Required] public Dropdown DevOpsDropDown = null!;
+    [Required] public Text BuildName = null!;
 
     protected override void Start()
     {

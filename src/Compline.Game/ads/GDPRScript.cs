@@ -2,7 +2,7 @@
 // a form when one is available and show it while consent is required; after it is shown,
 // load a fresh one (shown only if consent is somehow still required). Errors go to the log
 // and end the flow; the game goes on without consent UI. Ads do not wait for it.
-using Compline.Engine.Services;
+using Compline.Services;
 
 namespace Compline.Game;
 

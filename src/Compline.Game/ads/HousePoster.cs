@@ -1,5 +1,5 @@
 // What this game's house ads show: a poster of its two modes, and the banner line.
-using Compline.Engine.Services;
+using Compline.Services;
 
 namespace Compline.Game;
 

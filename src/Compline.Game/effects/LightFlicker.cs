@@ -10,14 +10,14 @@ public class LightFlicker : Component
     /// <summary>With "Reduce flashing" on, the least time between two changes of state, unscaled seconds.</summary>
     public const double ReducedFlashingGap = 1.0 / 3.0;
 
-    public GameObject lightElement;
+    public GameObject lightElement = null!;
     public int flickerDelay = 5;
     public float lightMaxIntesity = 5f;
 
     /// <summary>The last draw.</summary>
     public int lightRandom;
 
-    public ParticleSystem lightParticle;
+    public ParticleSystem lightParticle = null!;
     public Color32 onColor = new(255, 255, 128, 255);
     public Color32 offColor = new(23, 20, 10, 255);
 

@@ -5,12 +5,13 @@ namespace Compline.Game;
 
 public class Look_At_Target : Component
 {
-    public static Look_At_Target? instance;
+    static readonly PerRun<Look_At_Target?> s_instance = new();
+    public static Look_At_Target? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
-    public Transform target;
+    public Transform target = null!;
 
     /// <summary>Held for the scene; nothing reads it.</summary>
-    public Transform levels;
+    public Transform levels = null!;
 
     /// <summary>Set once a target is assigned.</summary>
     public bool look;

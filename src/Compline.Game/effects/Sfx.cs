@@ -27,24 +27,36 @@ public static class Sfx
     public enum Surface { Wood, Stone, Soft, Metal }
 
     /// <summary>Raised for every cue played through here, with its sound's name and where it sounds (flat cues: the origin); captions listen.</summary>
-    public static event Action<string, Vector3, bool>? Cued;
+    public static event Action<string, Vector3, bool>? Cued { add => s_cued.Value += value; remove => s_cued.Value -= value; }
+
+    // Each run's own listeners: captions in one run never hear another's cues.
+    static readonly PerRun<Action<string, Vector3, bool>?> s_cued = new();
 
     static readonly Dictionary<string, AudioClip?> s_clips = new();
-    // Emptied whenever a scene goes: kept across loads it held every collider ever seen, and through their transforms
-    // every scene (hundreds of megabytes in a long session). A plain table cleared in place allocates nothing in play.
-    static readonly Dictionary<Collider, Surface> s_surfaces = new();
-    static Runtime? s_surfacesOf;
+    // One table a run, emptied whenever a scene goes: kept across loads it held every collider ever seen, and through
+    // their transforms every scene (hundreds of megabytes in a long session). A plain table cleared in place allocates
+    // nothing in play.
+    static readonly PerRun<Dictionary<Collider, Surface>> s_surfaces = new(static () =>
+    {
+        var table = new Dictionary<Collider, Surface>();
+        if (Runtime.CurrentOrNull is { } rt) rt.Scenes.SceneUnloading += _ => table.Clear();
+        return table;
+    });
 
     /// <summary>The named library sound, made on first use (null, with a warning, for an unknown name).</summary>
     public static AudioClip? Clip(string name)
     {
-        if (!s_clips.TryGetValue(name, out var clip))
+        // Shared by every run in the process (the sounds are the same), so made under a lock.
+        lock (s_clips)
         {
-            clip = SoundLibrary.Generate(name);
-            if (clip is null) Log.Warning($"Sfx: no sound named '{name}'");
-            s_clips[name] = clip;
+            if (!s_clips.TryGetValue(name, out var clip))
+            {
+                clip = SoundLibrary.Generate(name);
+                if (clip is null) Log.Warning($"Sfx: no sound named '{name}'");
+                s_clips[name] = clip;
+            }
+            return clip;
         }
-        return clip;
     }
 
     /// <summary>A one-shot at a point in the world: it fades with distance, pans, and is muffled by walls.</summary>
@@ -64,7 +76,7 @@ public static class Sfx
         src.playOnAwake = true;
         go.SetActive(true);
         EngineObject.Destroy(go, clip.length + 0.1f);
-        Cued?.Invoke(name, at, true);
+        s_cued.Value?.Invoke(name, at, true);
     }
 
     /// <summary>A one-shot heard the same everywhere (music cues, the player's own body, the menus).</summary>
@@ -84,7 +96,7 @@ public static class Sfx
         src.playOnAwake = true;
         go.SetActive(true);
         EngineObject.Destroy(go, clip.length + 0.1f);
-        Cued?.Invoke(name, Vector3.Zero, false);
+        s_cued.Value?.Invoke(name, Vector3.Zero, false);
         return src;
     }
 
@@ -113,19 +125,12 @@ public static class Sfx
     public static Surface SurfaceOf(Collider? c)
     {
         if (c == null) return Surface.Wood;
-        var rt = Runtime.CurrentOrNull;
-        if (!ReferenceEquals(s_surfacesOf, rt))
-        {
-            // A new runtime (a test, a restart of the host) brings new colliders; each of its scene changes drops the old ones.
-            s_surfaces.Clear();
-            s_surfacesOf = rt;
-            if (rt is not null) rt.Scenes.SceneUnloading += static _ => s_surfaces.Clear();
-        }
-        if (s_surfaces.TryGetValue(c, out var known)) return known;
+        var surfaces = s_surfaces.Value;
+        if (surfaces.TryGetValue(c, out var known)) return known;
         var r = c.GetComponent<MeshRenderer>() ?? c.GetComponentInChildren<MeshRenderer>();
         var name = r?.sharedMaterial?.name ?? c.gameObject.Name;
         var s = Classify(name);
-        s_surfaces[c] = s;
+        surfaces[c] = s;
         return s;
     }
 

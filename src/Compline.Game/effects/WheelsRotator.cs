@@ -5,7 +5,7 @@ namespace Compline.Game;
 
 public class WheelsRotator : Component
 {
-    public GameObject car;
+    public GameObject car = null!;
 
     /// <summary>Spin, degrees a second.</summary>
     public float speed;

@@ -17,18 +17,18 @@ public class DeathCamera : Component
     // Just above the top of her veil: her sight rays leave lower, at her eye point.
     const float HeadHeight = 1.85f;
 
-    public EnemySightNew nun;
+    public EnemySightNew nun = null!;
     /// <summary>The player's body (its position and facing are sampled).</summary>
-    public Transform player;
+    public Transform player = null!;
     /// <summary>The replay's camera; its object is active only while the seconds play.</summary>
-    public GameObject cameraObject;
+    public GameObject cameraObject = null!;
     /// <summary>Stands where the player stood.</summary>
-    public GameObject ghost;
+    public GameObject ghost = null!;
     /// <summary>Her sight line, a unit-long box along +Z, one red (she sees the player), one grey.</summary>
-    public GameObject seenRay;
-    public GameObject unseenRay;
-    public Text caption;
-    public GameObject losePanel;
+    public GameObject seenRay = null!;
+    public GameObject unseenRay = null!;
+    public Text caption = null!;
+    public GameObject losePanel = null!;
     /// <summary>The play screen's own layers (the blood over the view, the death line, the countdown) are put away while the seconds play.</summary>
     public GameObject[] hideWhilePlaying = Array.Empty<GameObject>();
 

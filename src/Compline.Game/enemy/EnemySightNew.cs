@@ -36,7 +36,7 @@ public partial class EnemySightNew : Component
     public Animator? anim;
 
     /// <summary>Set in the scene; not read.</summary>
-    public GameObject mainCamera;
+    public GameObject mainCamera = null!;
 
     /// <summary>One route group per activity number; a group's children, in order, are that activity's patrol points.</summary>
     public GameObject[] butcherSpawnPoints = Array.Empty<GameObject>();
@@ -55,22 +55,22 @@ public partial class EnemySightNew : Component
     public float chaseSpeed;
 
     /// <summary>What she chases: the player once seen; cleared when the player leaves the zone.</summary>
-    public GameObject target;
+    public GameObject target = null!;
 
     /// <summary>A point on her that the player's camera turns toward during the attack.</summary>
-    public GameObject PlayerLookAt;
+    public GameObject PlayerLookAt = null!;
 
     /// <summary>A sighting at or within this distance attacks; a farther one chases.</summary>
     public float attackDistance = 2.5f;
 
     /// <summary>The player object; replaced at start-up by the game manager's Player.</summary>
-    public GameObject player;
+    public GameObject player = null!;
 
     /// <summary>The player's collider, cached at start-up; not read afterwards.</summary>
     public Collider? playercol;
 
     /// <summary>Not read.</summary>
-    public Camera mycam;
+    public Camera mycam = null!;
 
     /// <summary>Where the player was when it entered the proximity zone.</summary>
     public Vector3 investigateSpot;

@@ -12,7 +12,7 @@ public class NunDeath : Component
     public const float CompleteDelay = 5f;
 
     /// <summary>The level task completed by killing her; may be empty.</summary>
-    public Activity activity;
+    public Activity activity = null!;
 
     /// <summary>
     /// What a level does when she dies, other than completing its task (the dawn after her death, a gate that opens):

@@ -10,10 +10,10 @@ namespace Compline.Game;
 public class NunSounds : Component
 {
     /// <summary>A spatial source playing the footstep clip.</summary>
-    public AudioSource footsteps;
+    public AudioSource footsteps = null!;
 
     /// <summary>A flat source playing one heartbeat.</summary>
-    public AudioSource heartbeat;
+    public AudioSource heartbeat = null!;
 
     /// <summary>Metres covered per footstep when she walks, and when she runs.</summary>
     public float strideLength = 0.5f;

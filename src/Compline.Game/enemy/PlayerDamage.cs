@@ -19,14 +19,15 @@ public class PlayerDamage : Component, IContentCheck
     bool ragDollActive = true;
 
     /// <summary>The player's ragdoll, taken from the game manager at start-up.</summary>
-    public GameObject ragDoll;
+    public GameObject ragDoll = null!;
 
-    GameObject player;
+    GameObject player = null!;
 
     /// <summary>Set when the player dies; no code reads it.</summary>
     public bool Die;
 
-    public static PlayerDamage instance;
+    static readonly PerRun<PlayerDamage> s_instance = new();
+    public static PlayerDamage instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>The audio source on this object, fetched at start-up.</summary>
     public AudioSource? hitSound;
@@ -38,7 +39,7 @@ public class PlayerDamage : Component, IContentCheck
     public Sprite[] bloodImages = Array.Empty<Sprite>();
 
     /// <summary>The full-screen overlay image, inactive until death.</summary>
-    public Image bloodImage;
+    public Image bloodImage = null!;
 
     /// <summary>Whether the ragdoll has not been swapped in yet.</summary>
     public bool RagdollPending => ragDollActive;

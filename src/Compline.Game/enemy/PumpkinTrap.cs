@@ -28,7 +28,7 @@ public class PumpkinTrap : Component
     public float radius = 10f;
 
     /// <summary>Set in the scene; not read.</summary>
-    public GameObject terrain;
+    public GameObject terrain = null!;
 
     bool found;
 

@@ -17,7 +17,7 @@ public class TrapTrigger : Component
     public AudioSource? TrapSound;
 
     /// <summary>The blood overlay picture shown on death.</summary>
-    public Sprite img;
+    public Sprite img = null!;
 
     /// <summary>No claw-trap behaviour reads it.</summary>
     public float radius = 10f;

@@ -5,7 +5,7 @@ namespace Compline.Game;
 
 public class BestTimeLabel : Component
 {
-    public Text label;
+    public Text label = null!;
 
     /// <summary>The level (activity number) the card starts; -1 takes it from the card's name.</summary>
     public int level = -1;

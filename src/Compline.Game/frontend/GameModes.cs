@@ -4,8 +4,8 @@ namespace Compline.Game;
 
 public class GameModes : Component
 {
-    public Slider sliderBar;
-    public GameObject loading;
+    public Slider sliderBar = null!;
+    public GameObject loading = null!;
 
     public void Play(int Mode)
     {

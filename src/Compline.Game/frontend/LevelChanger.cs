@@ -4,10 +4,11 @@ namespace Compline.Game;
 
 public class LevelChanger : Component
 {
-    public static LevelChanger instance;
+    static readonly PerRun<LevelChanger> s_instance = new();
+    public static LevelChanger instance { get => s_instance.Value; set => s_instance.Value = value; }
 
-    public Animator anim;
-    public string levelToLoad;
+    public Animator anim = null!;
+    public string levelToLoad = null!;
 
     protected override void Start()
     {

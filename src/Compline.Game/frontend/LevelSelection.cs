@@ -8,16 +8,16 @@ namespace Compline.Game;
 
 public class LevelSelection : Component
 {
-    public Transform levels;
-    public GameObject loading;
-    public Slider sliderBar;
-    public Button playBtn;
-    [Required] public GameObject Mode1;
-    [Required] public GameObject Mode2;
-    [Required] public RectTransform _mode1;
-    [Required] public RectTransform _mode2;
+    public Transform levels = null!;
+    public GameObject loading = null!;
+    public Slider sliderBar = null!;
+    public Button playBtn = null!;
+    [Required] public GameObject Mode1 = null!;
+    [Required] public GameObject Mode2 = null!;
+    [Required] public RectTransform _mode1 = null!;
+    [Required] public RectTransform _mode2 = null!;
     [NonSerializedState] public AudioSource? LvlSelectionSound;
-    [Required] public ScrollRect LevelPanels;
+    [Required] public ScrollRect LevelPanels = null!;
 
     /// <summary>
     /// Activity numbers whose level is built; the others read "Coming soon" and stay shut even when unlocked. Left empty,

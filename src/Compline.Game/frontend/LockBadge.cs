@@ -6,9 +6,9 @@ namespace Compline.Game;
 
 public class LockBadge : Component
 {
-    public Selectable button;
-    public GameObject Lock;
-    public GameObject Number;
+    public Selectable button = null!;
+    public GameObject Lock = null!;
+    public GameObject Number = null!;
 
     /// <summary>Set by the level selection for a level that is not built: the padlock then shows <see cref="Unlocked"/>, not the button.</summary>
     [NonSerializedState] public bool ComingSoon;

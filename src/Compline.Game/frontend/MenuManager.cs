@@ -5,10 +5,10 @@ namespace Compline.Game;
 
 public class MenuManager : Component
 {
-    public GameObject loading;
-    public GameObject settingsPanel;
-    public Slider SensitivitSlider;
-    public GameObject Environment;
+    public GameObject loading = null!;
+    public GameObject settingsPanel = null!;
+    public Slider SensitivitSlider = null!;
+    public GameObject Environment = null!;
 
     protected override void Start()
     {

@@ -7,7 +7,7 @@ public class ModeProgress : Component
 {
     public const int LevelsPerMode = 10;
 
-    [Required] public Text label;
+    [Required] public Text label = null!;
     public int mode;
     public string format = "{0} of {1} levels open";
 

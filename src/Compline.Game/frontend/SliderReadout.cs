@@ -4,8 +4,8 @@ namespace Compline.Game;
 
 public class SliderReadout : Component
 {
-    public Slider slider;
-    public Text text;
+    public Slider slider = null!;
+    public Text text = null!;
     public string format = "0.00";
     public string suffix = "";
     public float multiplier = 1f;

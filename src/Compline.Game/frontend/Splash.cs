@@ -6,9 +6,9 @@ namespace Compline.Game;
 
 public class Splash : Component
 {
-    [Required] public GameObject Alert;
+    [Required] public GameObject Alert = null!;
     public bool load;
-    [NonSerializedState] public AsyncOperation operation;
+    [NonSerializedState] public AsyncOperation operation = null!;
 
     protected override void OnEnable()
     {

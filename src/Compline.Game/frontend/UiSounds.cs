@@ -11,14 +11,15 @@ public static class UiSounds
     public const float MusicVolume = 0.45f;
 
     static readonly HashSet<string> s_frontEnd = new() { "Splash", "MainMenu", "GameModes", "LevelSelection" };
-    static AudioSource? s_music;
-    static Runtime? s_installed;
+    // The menu music playing in this run, and whether this run's scene loads are heard.
+    static readonly PerRun<AudioSource?> s_music = new();
+    static readonly PerRun<bool> s_installed = new();
 
     public static void Install(Runtime rt)
     {
-        if (ReferenceEquals(s_installed, rt)) return;
-        s_installed = rt;
-        s_music = null;
+        if (s_installed.Value) return;
+        s_installed.Value = true;
+        s_music.Value = null;
         Selectable.PointerEnteredAny = s => { if (s is Button) Sfx.PlayFlat("ui_hover", HoverVolume, AudioGroup.Interface, ignorePause: true); };
         Button.ClickedAny = _ => Sfx.PlayFlat("ui_click", ClickVolume, AudioGroup.Interface, ignorePause: true);
         rt.Scenes.SceneLoaded += SceneLoaded;
@@ -26,23 +27,23 @@ public static class UiSounds
     }
 
     /// <summary>The menu music source while it plays (null in a level).</summary>
-    public static AudioSource? Music => s_music;
+    public static AudioSource? Music => s_music.Value;
 
     static void SceneLoaded(Scene scene)
     {
         bool menu = s_frontEnd.Contains(scene.name);
         if (menu)
         {
-            if (s_music != null && !s_music.IsDestroyed && s_music.isPlaying) return;
+            if (s_music.Value != null && !s_music.Value.IsDestroyed && s_music.Value.isPlaying) return;
             var host = new GameObject("Menu music");
             EngineObject.DontDestroyOnLoad(host);
-            s_music = Sfx.Loop(host, "menu_music", MusicVolume, spatial: false, AudioGroup.Music);
-            if (s_music != null) { s_music.ignoreListenerPause = true; s_music.Play(); }
+            s_music.Value = Sfx.Loop(host, "menu_music", MusicVolume, spatial: false, AudioGroup.Music);
+            if (s_music.Value != null) { s_music.Value.ignoreListenerPause = true; s_music.Value.Play(); }
         }
-        else if (s_music != null)
+        else if (s_music.Value != null)
         {
-            if (!s_music.IsDestroyed) EngineObject.Destroy(s_music.transform.root.gameObject);
-            s_music = null;
+            if (!s_music.Value.IsDestroyed) EngineObject.Destroy(s_music.Value.transform.root.gameObject);
+            s_music.Value = null;
         }
     }
 }

@@ -4,7 +4,7 @@ namespace Compline.Game;
 
 public class VersionLabel : Component
 {
-    public Text label;
+    public Text label = null!;
 
     protected override void Start()
     {

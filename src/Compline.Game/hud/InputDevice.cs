@@ -3,8 +3,6 @@
 // touch controls back in the very frame it lands. A desktop starts with keys and mouse.
 namespace Compline.Game;
 
-public enum InputKind { KeysAndMouse, Gamepad, Touch }
-
 public sealed class InputDevice : IEngineSystem
 {
     readonly Runtime _rt;

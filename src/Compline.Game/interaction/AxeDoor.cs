@@ -18,10 +18,10 @@ public class AxeDoor : MainDoor
     public float Current_Time;
 
     /// <summary>The game manager's CutBtn, taken when the chainsaw is accepted.</summary>
-    public Button btn;
+    public Button btn = null!;
 
     /// <summary>Progress bar of the cut.</summary>
-    public Slider slider;
+    public Slider slider = null!;
 
     /// <summary>Not used by the logic.</summary>
     public EventList MyEvent = new();

@@ -8,7 +8,7 @@ public class Gun : PickAbleObjects
     public const float Range = 100f;
 
     /// <summary>Flash shown on every shot; it hides itself.</summary>
-    public GameObject muzzleFlash;
+    public GameObject muzzleFlash = null!;
 
     public override void Interact()
     {

@@ -25,7 +25,7 @@ public class HeldView : Component
     public float margin = 0.02f;
 
     /// <summary>The layers that count as walls (doors and furniture included).</summary>
-    public LayerMask walls = (1 << PhysicsLayers.Default) | (1 << PhysicsLayers.OpenableObject);
+    public LayerMask walls = (1 << Layers.Default) | (1 << GameLayers.OpenableObject);
 
     Vector3 _rest;
     Transform? _held;
@@ -129,10 +129,10 @@ public class HeldView : Component
     Overlapping Overlap(Vector3 centre, Vector3 half, Quaternion rotation, Transform held)
     {
         var result = Overlapping.Nothing;
-        foreach (var c in Physics.OverlapBox(centre, half, rotation, walls.value | (1 << PhysicsLayers.Player), QueryTriggerInteraction.Ignore))
+        foreach (var c in Physics.OverlapBox(centre, half, rotation, walls.value | (1 << GameLayers.Player), QueryTriggerInteraction.Ignore))
         {
             if (c.transform == held || c.transform.IsChildOf(held)) continue;
-            if (c.gameObject.layer != PhysicsLayers.Player) return Overlapping.Solid;
+            if (c.gameObject.layer != GameLayers.Player) return Overlapping.Solid;
             result = Overlapping.PlayerOnly;
         }
         return result;

@@ -5,13 +5,13 @@ namespace Compline.Game;
 public class MagicalWound : PickAbleObjects
 {
     /// <summary>Template of the spell effect.</summary>
-    public ParticleSystem partical;
+    public ParticleSystem partical = null!;
 
     /// <summary>The copy spawned by the last Use.</summary>
     public ParticleSystem? CloneParticle;
 
     /// <summary>Its world position is the spell's spawn point.</summary>
-    public Transform DUMMY;
+    public Transform DUMMY = null!;
 
     public override void Interact()
     {

@@ -10,10 +10,10 @@ public class MainDoor : interactable
 
     public doorSides door_sides;
     public Animator? anim;
-    public Button interactionBtn;
+    public Button interactionBtn = null!;
 
     /// <summary>The key that opens this door; may be empty.</summary>
-    public key MainDoorKey;
+    public key MainDoorKey = null!;
 
     protected override void Start()
     {

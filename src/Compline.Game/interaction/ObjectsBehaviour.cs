@@ -5,13 +5,13 @@ namespace Compline.Game;
 public class ObjectsBehaviour : Component
 {
     /// <summary>The object to move into the hands.</summary>
-    public Transform PickObject;
+    public Transform PickObject = null!;
 
     /// <summary>Not read.</summary>
     public string sentence = "";
 
     /// <summary>Not read.</summary>
-    public Transform PickableObject;
+    public Transform PickableObject = null!;
 
     public virtual void PickObjects()
     {

@@ -21,18 +21,18 @@ public class PickAbleObjects : pickableObject
     public Vector3 rotation;
 
     /// <summary>The hands' anchor; it holds no other child while the hands are free.</summary>
-    public Transform parent;
+    public Transform parent = null!;
 
     /// <summary>Not used by the logic.</summary>
-    public GameObject PickButton;
+    public GameObject PickButton = null!;
 
-    public Button useBtn;
+    public Button useBtn = null!;
 
     /// <summary>The held transform's body, set by Pick.</summary>
     public Rigidbody? object_rb;
 
     /// <summary>Highlight shown while the item lies free.</summary>
-    public Transform glow;
+    public Transform glow = null!;
 
     /// <summary>The transform the pick and the drop work on: the one the ray reported, else this item's own.</summary>
     protected Transform Held => PickableObject != null ? PickableObject : transform;

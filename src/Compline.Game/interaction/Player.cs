@@ -19,7 +19,7 @@ public class Player : Component
     public Camera? camera;
 
     /// <summary>The game manager's action button, taken at start-up.</summary>
-    public Button actionbtn;
+    public Button actionbtn = null!;
 
     /// <summary>How far around the line of sight (metres) an object still counts as aimed at.</summary>
     public float AimRadius = 0.15f;

@@ -8,10 +8,10 @@ public class PoliceTaboot : door
     public const float CompleteDelay = 8f;
 
     /// <summary>The character that gets up.</summary>
-    public GameObject Police;
+    public GameObject Police = null!;
 
     /// <summary>The level task that opening the coffin completes.</summary>
-    public Activity act;
+    public Activity act = null!;
 
     /// <summary>Raised once the lid has opened and the policeman is told to get up.</summary>
     public EventList OnOpen = new();

@@ -3,7 +3,7 @@ namespace Compline.Game;
 
 public class c001_findCam : Component
 {
-    public Transform Target;
+    public Transform Target = null!;
 
     protected override void Start()
     {

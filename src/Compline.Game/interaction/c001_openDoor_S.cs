@@ -21,7 +21,7 @@ public class c001_openDoor_S : Component
     public List<GameObject> keyNumbers = new();
 
     /// <summary>Label template; carries a TextMesh.</summary>
-    public GameObject keyNumberP;
+    public GameObject keyNumberP = null!;
 
     /// <summary>A new search is allowed (no labels are up).</summary>
     public bool on = true;

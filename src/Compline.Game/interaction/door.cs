@@ -10,7 +10,7 @@ public class door : interactable
     public Animator? anim;
 
     /// <summary>The game manager's action button, taken at start-up; not used further.</summary>
-    public Button interactionBtn;
+    public Button interactionBtn = null!;
 
     protected override void Start()
     {

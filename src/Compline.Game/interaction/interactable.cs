@@ -14,7 +14,7 @@ public class interactable : Component
     public bool interacted;
 
     /// <summary>The transform the ray's hit reported when it last offered this object (the body's, else the collider's).</summary>
-    public Transform PickableObject;
+    public Transform PickableObject = null!;
 
     Action? _interact, _use;
 

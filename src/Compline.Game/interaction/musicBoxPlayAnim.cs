@@ -11,7 +11,7 @@ public class musicBoxPlayAnim : MainDoor
     public const string KeyClip = "keyOpening";
 
     /// <summary>The hidden key object, shown once the box has opened.</summary>
-    public Transform key;
+    public Transform key = null!;
 
     // The root's Interact and then Use, once: MainDoor's Interact would run Use a second time.
     public override void Interact()

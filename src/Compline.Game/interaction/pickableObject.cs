@@ -5,12 +5,12 @@ namespace Compline.Game;
 
 public class pickableObject : interactable
 {
-    public Button interactionbtn;
-    public Button usebtn;
-    public Button throwbtn;
+    public Button interactionbtn = null!;
+    public Button usebtn = null!;
+    public Button throwbtn = null!;
 
     /// <summary>Not used by the logic.</summary>
-    public Transform PickObject;
+    public Transform PickObject = null!;
 
     /// <summary>Not used by the logic: a throw's impulse is the fixed 5 of Use.</summary>
     public float throwForce = 2f;

@@ -7,20 +7,23 @@ public class ActivityManager : Component
 {
     public const string LevelNotFoundText = "Level not found";
 
-    public static ActivityManager? _Instance;
+    static readonly PerRun<ActivityManager?> s_instance = new();
+    public static ActivityManager? _Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public static ActivityManager? Instance => _Instance;
 
     /// <summary>Root whose direct children are the activities, in activity-number order.</summary>
-    public GameObject Activities;
+    public GameObject Activities = null!;
 
     /// <summary>The children of <see cref="Activities"/>, filled at start-up.</summary>
     public GameObject[] Activity = Array.Empty<GameObject>();
 
     public SaveManager? saveManager;
 
+    static readonly PerRun<GameObject?> s_enabling = new();
+
     /// <summary>The activity object being switched on by <see cref="NextActivity"/>, so its own wake-up leaves it on.</summary>
-    internal static GameObject? Enabling;
+    internal static GameObject? Enabling { get => s_enabling.Value; set => s_enabling.Value = value; }
 
     protected override void Awake()
     {

@@ -6,10 +6,10 @@ namespace Compline.Game;
 public partial class GameManager
 {
     /// <summary>Optional line on the win panel: this run's time and the best.</summary>
-    public Text WinTimeText;
+    public Text WinTimeText = null!;
 
     /// <summary>Optional: the lose panel's "How she found you" replays her last seconds through it.</summary>
-    public DeathCamera deathCamera;
+    public DeathCamera deathCamera = null!;
 
     public void HowSheFoundYou()
     {

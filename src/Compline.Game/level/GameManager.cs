@@ -15,43 +15,44 @@ public partial class GameManager : Component
     public bool load;
 
     /// <summary>The registered game manager; every new instance replaces the previous one.</summary>
-    public static GameManager? instance;
+    static readonly PerRun<GameManager?> s_instance = new();
+    public static GameManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
-    public GameObject Nun;
-    public GameObject Player;
-    public GameObject PlayerRagdoll;
-    public GameObject Alert;
-    public Button Interactionbtn;
-    public Button Throwbtn;
-    public Button UseBtn;
-    public Button MagicalSpell;
-    public GameObject pickBtn;
-    public GameObject throwBtn;
-    public GameObject attackBtn, openBtn, closeBtn;
-    public GameObject Controls;
-    public GameObject winPanel;
-    public GameObject losePanel;
-    public GameObject pausePanel;
-    public GameObject SkipPanel;
-    public GameObject skipBtn, next;
-    public GameObject loading;
-    public Transform playerHands;
-    public Text infoText;
-    public GameObject currentDoor;
-    public Camera MainCamera;
-    public Slider sliderBar;
-    public GameObject timeLine;
+    public GameObject Nun = null!;
+    public GameObject Player = null!;
+    public GameObject PlayerRagdoll = null!;
+    public GameObject Alert = null!;
+    public Button Interactionbtn = null!;
+    public Button Throwbtn = null!;
+    public Button UseBtn = null!;
+    public Button MagicalSpell = null!;
+    public GameObject pickBtn = null!;
+    public GameObject throwBtn = null!;
+    public GameObject attackBtn = null!, openBtn = null!, closeBtn = null!;
+    public GameObject Controls = null!;
+    public GameObject winPanel = null!;
+    public GameObject losePanel = null!;
+    public GameObject pausePanel = null!;
+    public GameObject SkipPanel = null!;
+    public GameObject skipBtn = null!, next = null!;
+    public GameObject loading = null!;
+    public Transform playerHands = null!;
+    public Text infoText = null!;
+    public GameObject currentDoor = null!;
+    public Camera MainCamera = null!;
+    public Slider sliderBar = null!;
+    public GameObject timeLine = null!;
 
     /// <summary>The key item now held; empty when none.</summary>
     public key? CurrentKey;
 
     public bool Interacted;
-    public Text warningText;
-    public Image blood_Image;
-    public Text MissionCompletedText;
-    public Text MissionFailedText;
-    public Button CutBtn;
-    public Slider ChainSawSlider;
+    public Text warningText = null!;
+    public Image blood_Image = null!;
+    public Text MissionCompletedText = null!;
+    public Text MissionFailedText = null!;
+    public Button CutBtn = null!;
+    public Slider ChainSawSlider = null!;
 
     /// <summary>Limit of the shared wall-hit counter.</summary>
     public int maxdest = 3;
@@ -59,22 +60,22 @@ public partial class GameManager : Component
     /// <summary>Wall hits so far, shared by all walls of the level.</summary>
     public int dest;
 
-    public Sprite throwsprite, shootsprite, MagicSpellSprite;
-    public GameObject Environment;
+    public Sprite throwsprite = null!, shootsprite = null!, MagicSpellSprite = null!;
+    public GameObject Environment = null!;
 
     /// <summary>One hint-trail object per activity number.</summary>
     public GameObject[] Trails = Array.Empty<GameObject>();
 
-    public GameObject arrow, ArrowBtn;
-    public GameObject rewardedVid;
-    public GameObject AddsAvl;
-    public GameObject warningPanel;
+    public GameObject arrow = null!, ArrowBtn = null!;
+    public GameObject rewardedVid = null!;
+    public GameObject AddsAvl = null!;
+    public GameObject warningPanel = null!;
 
     /// <summary>True while the hint trail of this level is on; gates the conditional events.</summary>
     public bool TaskCompleted;
 
-    public Slider NuneSlider;
-    public GameObject trailBtn;
+    public Slider NuneSlider = null!;
+    public GameObject trailBtn = null!;
 
     protected override void Awake()
     {

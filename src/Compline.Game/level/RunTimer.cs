@@ -5,7 +5,7 @@ namespace Compline.Game;
 
 public class RunTimer : Component
 {
-    public Text label;
+    public Text label = null!;
 
     [NonSerializedState] int _shown = -1;
 

@@ -68,7 +68,9 @@ public sealed class RunningLevel
         _scene = scene;
     }
 
-    static RunningLevel? _current;
+    static readonly PerRun<RunningLevel?> s_current = new();
+
+    static RunningLevel? _current { get => s_current.Value; set => s_current.Value = value; }
 
     /// <summary>
     /// The running level of the active scene. Started by the activity manager; asked before that (or in a scene

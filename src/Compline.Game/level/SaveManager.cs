@@ -4,7 +4,8 @@ namespace Compline.Game;
 
 public class SaveManager : Component
 {
-    public static SaveManager? _Instance;
+    static readonly PerRun<SaveManager?> s_instance = new();
+    public static SaveManager? _Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public static SaveManager? Instance => _Instance;
 

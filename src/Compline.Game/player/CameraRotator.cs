@@ -10,7 +10,7 @@ public class CameraRotator : Component
     public float trasitionSpeed;
 
     /// <summary>The point to look at.</summary>
-    public Transform currentview;
+    public Transform currentview = null!;
 
     bool _noPlayerLogged;
 

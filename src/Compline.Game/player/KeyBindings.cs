@@ -4,8 +4,6 @@
 // bound to, so no binding can leave the player without a way out. Pad buttons are fixed.
 namespace Compline.Game;
 
-public enum BindableAction { Forward, Back, Left, Right, Jump, Act, Use, Throw, Cut, Hint, Pause, Fullscreen }
-
 public static class KeyBindings
 {
     public readonly record struct Binding(BindableAction Action, string Label, Key Default, GamepadButton? Pad);

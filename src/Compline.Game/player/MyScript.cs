@@ -12,8 +12,8 @@ namespace Compline.Game;
 
 public class MyScript : Component
 {
-    public FixedTouchField TouchField;
-    public Joystick MoveJoystick;
+    public FixedTouchField TouchField = null!;
+    public Joystick MoveJoystick = null!;
 
     /// <summary>Degrees a mouse count turns at a mouse sensitivity of 1 (a 1280-count sweep turns 128 degrees).</summary>
     public float MouseDegreesPerCount = 0.1f;

@@ -10,9 +10,9 @@ public class PlayerLerp : Component
 
     const float ArriveDistance = 1f;
 
-    Transform player;
+    Transform player = null!;
 
-    public Transform target;
+    public Transform target = null!;
 
     protected override void Start()
     {

@@ -23,8 +23,7 @@ public static class PlayerRig
     /// <summary>The player, standing with its feet at <paramref name="feet"/>.</summary>
     public static RigidbodyFirstPersonController Build(Vector3 feet, string name = "Player")
     {
-        PhysicsLayers.EnsureDefined();
-        var go = new GameObject(name) { tag = "Player", layer = PhysicsLayers.Player };
+        var go = new GameObject(name) { tag = "Player", layer = GameLayers.Player };
         // Configured before it wakes, as a scene file sets fields first.
         go.SetActive(false);
         go.transform.position = feet + new Vector3(0f, Height * 0.5f, 0f);

@@ -9,13 +9,13 @@ namespace Compline.Game;
 
 public partial class RigidbodyFirstPersonController : Component
 {
-    [Required] public Camera cam;
+    [Required] public Camera cam = null!;
     public MovementSettings movementSettings = new();
     public MouseLook mouseLook = new();
     public AdvancedSettings advancedSettings = new();
 
-    [NonSerializedState] public Rigidbody m_RigidBody;
-    [NonSerializedState] public CapsuleCollider m_Capsule;
+    [NonSerializedState] public Rigidbody m_RigidBody = null!;
+    [NonSerializedState] public CapsuleCollider m_Capsule = null!;
     [NonSerializedState] public float m_YRotation;
     [NonSerializedState] public Vector3 m_GroundContactNormal = Vector3.UnitY;
     [NonSerializedState] public bool m_Jump;

@@ -10,7 +10,7 @@ public class cameraMove : Component
     public float trasitionSpeed;
 
     /// <summary>The target pose.</summary>
-    public Transform currentview;
+    public Transform currentview = null!;
 
     protected override void FixedUpdate()
     {

@@ -11,7 +11,7 @@ public class playerControls : Component
     int level;
 #pragma warning restore CS0169, CS0414
 
-    public Animator buttonsAnimator;
+    public Animator buttonsAnimator = null!;
 
     protected override void Start()
     {

@@ -7,9 +7,9 @@ public class ENV_Active : Component
     public enum EnvType { outer = 0, inner = 1, lower = 2 }
 
     public EnvType env;
-    public GameObject outer;
-    public GameObject inner;
-    public GameObject lower;
+    public GameObject outer = null!;
+    public GameObject inner = null!;
+    public GameObject lower = null!;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -12,7 +12,7 @@ public class TimeLineText : Component
     static readonly WaitForSeconds s_letterWait = new(LetterDelay);
 
     /// <summary>The caption that receives the letters.</summary>
-    public Text ShowText;
+    public Text ShowText = null!;
 
     /// <summary>The line typed on each enable.</summary>
     public string TimeLineTxt = "";

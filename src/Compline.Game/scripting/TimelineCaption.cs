@@ -8,7 +8,7 @@ namespace Compline.Game;
 public class TimelineCaption : Component
 {
     /// <summary>The typewriter that types each line; its preset line is kept.</summary>
-    public TimeLineText Typer;
+    public TimeLineText Typer = null!;
 
     bool _warned;
 

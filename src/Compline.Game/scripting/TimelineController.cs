@@ -12,12 +12,12 @@ public class TimelineController : Component
     public Cutscene Cutscene;
 
     /// <summary>The timeline PlayThisTimeline plays.</summary>
-    public TimelineAsset OverideThisTimeline;
+    public TimelineAsset OverideThisTimeline = null!;
 
-    public Button SkipButton;
+    public Button SkipButton = null!;
 
     /// <summary>The director last passed to PlayThisTimeline; SkipCutscene acts on it.</summary>
-    public PlayableDirector playableDirector;
+    public PlayableDirector playableDirector = null!;
 
     Action? _skip;
 

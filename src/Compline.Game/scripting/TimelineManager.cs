@@ -10,20 +10,21 @@ public class TimelineManager : Component, IContentCheck
     /// <summary>How far before its end a skip puts the manager's timeline, seconds.</summary>
     public const double SkipMargin = 0.1;
 
-    public static TimelineManager? _Instance;
+    static readonly PerRun<TimelineManager?> s_instance = new();
+    public static TimelineManager? _Instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public static TimelineManager? Instance => _Instance;
 
     /// <summary>Its object is active only in cutscene mode.</summary>
-    public Camera CutsceneCamera;
+    public Camera CutsceneCamera = null!;
 
     /// <summary>Carried for the editor; nothing reads it.</summary>
-    public CanvasGroup Fade;
+    public CanvasGroup Fade = null!;
 
     /// <summary>The on-screen skip button; every play rebinds it.</summary>
-    public Button SkipButton;
+    public Button SkipButton = null!;
 
-    public PlayableDirector playableDirector;
+    public PlayableDirector playableDirector = null!;
 
     /// <summary>
     /// The level's cutscenes: one slot per Cutscene value, in its order (entry i plays for value i). A slot no level uses yet
@@ -44,7 +45,7 @@ public class TimelineManager : Component, IContentCheck
     public Cutscene CurrentCutscene;
 
     /// <summary>Parent of the cutscene set pieces (its direct children).</summary>
-    public GameObject AllCutscenesAssets;
+    public GameObject AllCutscenesAssets = null!;
 
     /// <summary>Active only in cutscene mode.</summary>
     public GameObject[] CutscenesShowObject = Array.Empty<GameObject>();
@@ -53,7 +54,7 @@ public class TimelineManager : Component, IContentCheck
     public GameObject[] CutscenesHideObjects = Array.Empty<GameObject>();
 
     /// <summary>The player's body; its whole object is switched off during a cutscene.</summary>
-    public Rigidbody Player;
+    public Rigidbody Player = null!;
 
     Action? _skip;
 

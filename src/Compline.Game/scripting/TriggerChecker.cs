@@ -5,7 +5,7 @@ namespace Compline.Game;
 public class TriggerChecker : Component
 {
     /// <summary>Its OnTriggerEvent list is the one raised.</summary>
-    public ConditionalTriggerEvents checkEvent;
+    public ConditionalTriggerEvents checkEvent = null!;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -148,7 +148,7 @@ public class LifecycleTests : IDisposable
         Assert.NotSame(holder.Settings, h.Settings);
         Assert.Same(copyChild, h.Settings!.Target);
         Assert.Same(copyChild, h.OnHit.Calls[0].Target);
-        Assert.True(h.Awoken);
+        Assert.True(h.Woke);
         h.OnHit.Invoke();
         Assert.False(copyChild.activeSelf);
         Assert.True(child.activeSelf);
@@ -165,8 +165,8 @@ public class LifecycleTests : IDisposable
         public List<GameObject> Many = new();
         public Nested? Settings;
         public EventList OnHit = new();
-        [NonSerializedState] public bool Awoken;
-        protected internal override void Awake() => Awoken = true;
+        [NonSerializedState] public bool Woke;
+        protected internal override void Awake() => Woke = true;
     }
 
     [Fact]

@@ -3,10 +3,12 @@ using Compline.Engine;
 
 namespace Compline.Engine.Tests.Core;
 
-/// <summary>Records its lifecycle calls into a shared list, so tests can assert their order.</summary>
+/// <summary>Records its lifecycle calls into a list shared by the run's recorders, so tests can assert their order.</summary>
 public sealed class Recorder : Component
 {
-    public static readonly List<string> Calls = new();
+    // One list a run: tests side by side each hear their own host's recorders.
+    static readonly PerRun<List<string>> s_calls = new(() => new());
+    public static List<string> Calls => s_calls.Value;
     public string Id = "";
     public Action<Recorder>? OnUpdateDo;
 

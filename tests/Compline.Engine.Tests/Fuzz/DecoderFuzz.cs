@@ -19,8 +19,7 @@ public static class DecoderFuzz
         var failures = new List<string>();
         var good = Good(target);
         string? dir = target == "store" ? Directory.CreateTempSubdirectory("compline-fuzz-store-").FullName : null;
-        var previousLog = Log.Sink;
-        Log.Sink = new LogSink { WriteToConsole = false };
+        var scope = new RunContext { Log = new LogSink { WriteToConsole = false } }.Enter();
         try
         {
             for (int i = 0; i < cases; i++)
@@ -34,7 +33,7 @@ public static class DecoderFuzz
         }
         finally
         {
-            Log.Sink = previousLog;
+            scope.Dispose();
             if (dir is not null) Directory.Delete(dir, recursive: true);
         }
         return new Result(target, cases, failures);

@@ -195,6 +195,36 @@ public class ContactNoticeTests
         host.AssertNoExceptions();
     }
 
+    // A slow throw that the solver stops short of the wall (its predicted contact takes the impact
+    // and is dropped within the step, before the surfaces close to within the touch slop) is still a
+    // hit: from every distance the wall hears the impact, within the first half second. (A throw that
+    // bounces off and falls back against the wall may touch it again: more starts are allowed.)
+    [Theory]
+    [InlineData(0.90f)]
+    [InlineData(0.95f)]
+    [InlineData(1.00f)]
+    [InlineData(1.03f)]
+    [InlineData(1.07f)]
+    [InlineData(1.12f)]
+    public void A_slow_throw_stopped_short_of_the_wall_is_heard_as_a_hit(float distance)
+    {
+        using var host = new TestHost();
+        host.NewScene();
+        Build.Floor();
+        var wall = Build.Box("Wall", new Vector3(0, 1.3f, 3), new Vector3(2, 2.6f, 0.2f));
+        var wallHits = wall.AddComponent<HitRecorder>();
+        var axe = Build.Box("Axe", new Vector3(0, 1.5f, 2.9f - distance), new Vector3(0.3f, 0.74f, 0.07f), body: true, mass: 1.5f);
+        var axeHits = axe.AddComponent<HitRecorder>();
+        var rb = axe.GetComponent<Rigidbody>()!;
+        host.Steps(1);
+        rb.AddForce(new Vector3(0, 0, 5f), ForceMode.Impulse);
+        host.Steps(25);
+        Assert.True(wallHits.Enters >= 1, "the impact is heard");
+        host.Steps(75);
+        Assert.True(axe.transform.position.Z < 2.9f, "the axe stays on its side of the wall");
+        host.AssertNoExceptions();
+    }
+
     [Fact]
     public void Resting_body_keeps_its_collision_and_ends_it_when_lifted_away()
     {
@@ -220,11 +250,11 @@ public class ContactNoticeTests
         using var host = new TestHost();
         host.NewScene();
         var floor = Build.Floor();
-        floor.layer = PhysicsLayers.OpenableObject;
+        floor.layer = TestLayers.Openable;
         var body = Build.Box("Ghost", new Vector3(0, 1, 0), Vector3.One, body: true);
-        body.layer = PhysicsLayers.Enemy;
-        Physics.IgnoreLayerCollision(PhysicsLayers.Enemy, PhysicsLayers.OpenableObject);
-        Assert.True(Physics.GetIgnoreLayerCollision(PhysicsLayers.OpenableObject, PhysicsLayers.Enemy));
+        body.layer = TestLayers.Enemy;
+        Physics.IgnoreLayerCollision(TestLayers.Enemy, TestLayers.Openable);
+        Assert.True(Physics.GetIgnoreLayerCollision(TestLayers.Openable, TestLayers.Enemy));
         host.Seconds(1);
         Assert.True(body.transform.position.Y < -1f);
     }

@@ -6,6 +6,14 @@ using Compline.Testing;
 
 namespace Compline.Engine.Tests.PhysicsSystem;
 
+/// <summary>Layers as a game would number them: the engine filters by number and needs no names.</summary>
+internal static class TestLayers
+{
+    public const int Enemy = 9;
+    public const int Pickable = 10;
+    public const int Openable = 11;
+}
+
 internal static class Build
 {
     public static GameObject Box(string name, Vector3 position, Vector3 size, bool body = false, float mass = 1f, bool trigger = false, Transform? parent = null)

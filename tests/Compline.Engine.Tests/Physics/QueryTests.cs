@@ -13,7 +13,7 @@ public class QueryTests
         // Along +Z: a trigger zone at 2, a pickable box at 5, a wall at 9.
         zone = Build.Box("Zone", new Vector3(0, 1, 2), new Vector3(2, 2, 1), trigger: true);
         near = Build.Box("Key", new Vector3(0, 1, 5), new Vector3(1, 1, 1), body: true);
-        near.layer = PhysicsLayers.PickableObject;
+        near.layer = TestLayers.Pickable;
         near.GetComponent<Rigidbody>()!.IsKinematic = true;
         far = Build.Box("Wall", new Vector3(0, 1, 9), new Vector3(4, 4, 0.2f));
         host.Steps(1);
@@ -36,9 +36,9 @@ public class QueryTests
     public static TheoryData<string, int, string?> Masks => new()
     {
         { "default layers", Physics.DefaultRaycastLayers, "Key" },
-        { "pickables only", 1 << PhysicsLayers.PickableObject, "Key" },
-        { "default layer only", 1 << PhysicsLayers.Default, "Wall" },
-        { "openables only", 1 << PhysicsLayers.OpenableObject, null },
+        { "pickables only", 1 << TestLayers.Pickable, "Key" },
+        { "default layer only", 1 << Layers.Default, "Wall" },
+        { "openables only", 1 << TestLayers.Openable, null },
         { "nothing", 0, null },
     };
 
@@ -56,7 +56,7 @@ public class QueryTests
     {
         using var host = Corridor(out var key, out _, out _);
         Assert.False(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 4.4f));
-        key.layer = PhysicsLayers.IgnoreRaycast;
+        key.layer = Layers.IgnoreRaycast;
         Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit));
         Assert.Equal("Wall", hit.Collider.gameObject.Name);
         Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out hit, 100f, Physics.AllLayers));

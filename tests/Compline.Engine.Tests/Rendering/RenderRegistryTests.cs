@@ -47,7 +47,7 @@ public class RenderRegistryTests : IDisposable
         var box = MeshRenderer.Create("box", PrimitiveType.Box);
         var sprite = new GameObject("s").AddComponent<SpriteRenderer>();
         var text = new GameObject("t").AddComponent<TextMesh>();
-        Assert.Equal(1, _reg.MeshRenderers.Count);
+        Assert.Single(_reg.MeshRenderers);
         Assert.Equal(2, _reg.OtherRenderers.Count);
         box.gameObject.SetActive(false);
         sprite.Enabled = false;

@@ -50,16 +50,13 @@ public class ProgressStoreTests
         Assert.Equal(0f, store.GetFloat("Sensitivity"));
 
         // The front's explicit defaults apply to a key of another type as to an absent one.
-        var previous = PlayerPrefs.Store;
-        try
+        using (new RunContext { Prefs = store }.Enter())
         {
-            PlayerPrefs.Store = store;
             Assert.Equal(7, PlayerPrefs.GetInt("Name", 7));
             Assert.Equal(0.5f, PlayerPrefs.GetFloat("Mode", 0.5f));
             Assert.Equal("x", PlayerPrefs.GetString("Mode", "x"));
             Assert.Equal(1, PlayerPrefs.GetInt("Mode", 7));
         }
-        finally { PlayerPrefs.Store = previous; }
     }
 
     [Fact]
@@ -193,9 +190,7 @@ public class ProgressStoreTests
 
     static bool PlayerPrefsSave(ProgressStore store)
     {
-        var previous = PlayerPrefs.Store;
-        try { PlayerPrefs.Store = store; return PlayerPrefs.Save(); }
-        finally { PlayerPrefs.Store = previous; }
+        using (new RunContext { Prefs = store }.Enter()) return PlayerPrefs.Save();
     }
 
     const string Good = "{\"format\":\"compline-progress\",\"version\":1,\"ints\":{\"Mode\":1,\"UnlockedLevel01\":4},\"floats\":{\"Sensitivity\":0.5},\"strings\":{}}";

@@ -2,6 +2,7 @@ using Compline.Engine;
 
 namespace Compline.Engine.Tests.Storage;
 
+[Collection(ProcessWide.Name)]
 public class StoragePathsTests
 {
     [Theory]

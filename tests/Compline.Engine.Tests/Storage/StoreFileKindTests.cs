@@ -69,7 +69,7 @@ public class StoreFileKindTests
     }
 
     [Fact]
-    public void A_backup_that_is_a_fifo_is_neither_read_nor_replaced()
+    public async Task A_backup_that_is_a_fifo_is_neither_read_nor_replaced()
     {
         using var folder = new StoreFolder();
         var path = folder.PathOf("progress.json");
@@ -82,8 +82,8 @@ public class StoreFileKindTests
             store.SetInt("k", 2);
             return Open(path).GetInt("k");
         });
-        Assert.True(open.Wait(TimeSpan.FromSeconds(10)), "the store blocked on its backup");
-        Assert.Equal(2, open.Result);
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))) == open, "the store blocked on its backup");
+        Assert.Equal(2, await open);
         Assert.Equal(FileKind.Fifo, FileKinds.Of(path + ".bak"));
         Assert.Contains(folder.Warnings, w => w.Contains(path + ".bak") && w.Contains("FIFO"));
     }
@@ -142,13 +142,13 @@ public class StoreFileKindTests
     }
 
     [Fact]
-    public void A_log_file_name_held_by_a_fifo_is_not_opened_and_the_log_goes_on()
+    public async Task A_log_file_name_held_by_a_fifo_is_not_opened_and_the_log_goes_on()
     {
         using var folder = new StoreFolder();
         var path = folder.PathOf("compline.log");
         using var _ = Make("fifo", path);
         var open = Task.Run(() => folder.Log.OpenFile(path));
-        Assert.True(open.Wait(TimeSpan.FromSeconds(10)), "opening the log blocked");
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))) == open, "opening the log blocked");
         Log.Info("still logging");
         Assert.Contains(folder.Warnings, w => w.Contains(path) && w.Contains("FIFO"));
         Assert.Equal(FileKind.Fifo, FileKinds.Of(path));

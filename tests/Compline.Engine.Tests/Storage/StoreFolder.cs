@@ -1,12 +1,12 @@
-// A fresh temporary folder for one test, with the log swapped for a silent one whose
-// warnings the test can read; both are put back on dispose.
+// A fresh temporary folder for one test, in a run context of its own whose silent log the
+// test can read (tasks the test starts log there too); the context ends on dispose.
 using Compline.Engine;
 
 namespace Compline.Engine.Tests.Storage;
 
 public sealed class StoreFolder : IDisposable
 {
-    readonly LogSink _previousLog;
+    readonly RunContext.Scope _scope;
 
     public string Dir { get; }
     public LogSink Log { get; } = new() { WriteToConsole = false };
@@ -15,8 +15,7 @@ public sealed class StoreFolder : IDisposable
     {
         Dir = Path.Combine(Path.GetTempPath(), "compline-store-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
-        _previousLog = Engine.Log.Sink;
-        Engine.Log.Sink = Log;
+        _scope = new RunContext { Log = Log }.Enter();
     }
 
     public string PathOf(string name) => Path.Combine(Dir, name);
@@ -28,7 +27,7 @@ public sealed class StoreFolder : IDisposable
 
     public void Dispose()
     {
-        Engine.Log.Sink = _previousLog;
+        _scope.Dispose();
         try { Directory.Delete(Dir, recursive: true); }
         catch (IOException) { }
     }

@@ -1,5 +1,5 @@
 using Compline.Engine;
-using Compline.Engine.Services;
+using Compline.Services;
 using Compline.Game;
 
 namespace Compline.Game.Tests.Ads;

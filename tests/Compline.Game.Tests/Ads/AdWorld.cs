@@ -1,5 +1,5 @@
 using Compline.Engine;
-using Compline.Engine.Services;
+using Compline.Services;
 using Compline.Game;
 using Compline.Testing;
 
@@ -19,10 +19,10 @@ public sealed class AdWorld : IDisposable
 
     public AdWorld(int height = 720, APKFor apkFor = APKFor.Android, BannerType banner = BannerType.Banner, bool withConsent = false, Action<AdWorld>? beforeStart = null)
     {
+        Host = new TestHost(width: height * 16 / 9, height: height);
         BuildConfig.ResetToDefaults();
         AdWallClock.Now = () => Now;
         AdmobScript.rewardedAd = null;
-        Host = new TestHost(width: height * 16 / 9, height: height);
         Host.NewScene("Splash");
         Host.Runtime.App.UrlOpener = Opened.Add;
         Sim = AdSimulation.Current;

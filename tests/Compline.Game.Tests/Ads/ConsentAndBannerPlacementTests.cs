@@ -1,5 +1,5 @@
 using Compline.Engine;
-using Compline.Engine.Services;
+using Compline.Services;
 using Compline.Game;
 
 namespace Compline.Game.Tests.Ads;
@@ -37,7 +37,7 @@ public class ConsentAndBannerPlacementTests
         Assert.Equal((2, 1), (sim.FormsLoaded, sim.FormsShown));
         Assert.NotSame(first, w.Consent._consentForm);
         Assert.False(sim.FormShowing);
-        Assert.Empty(PlayerPrefs.Store.Entries.Where(e => e.Key.Contains("consent", StringComparison.OrdinalIgnoreCase)));
+        Assert.DoesNotContain(PlayerPrefs.Store.Entries, e => e.Key.Contains("consent", StringComparison.OrdinalIgnoreCase));
         w.Host.AssertNoExceptions();
     }
 

@@ -73,14 +73,14 @@ public class AutoplayBotTests : IDisposable
         int clicks = 0;
         GameObject.Find("Canvas/Go")!.GetComponent<Button>()!.onClick.AddListener(() => clicks++);
         // The stand-in services run from the start, as the game's ad layer makes them.
-        _ = Compline.Engine.Services.ConsentSimulation.Current;
+        _ = Compline.Services.ConsentSimulation.Current;
         var bot = new AutoplayBot(Walkthrough.Parse("press Go\nwait 0.2\n", "bot.walk")) { SceneName = "BotPanel" };
         _host.Runtime.InputFeed = bot;
         _host.Frame();
         Assert.True(_host.Runtime.Input.GetMouseButton(0), "the bot should be pressing the button");
         // A dialog opens while the press is held (or on the frame it lets go).
         _host.Frame(framesIntoClick - 1);
-        var rate = new Compline.Engine.Services.RateDialog("Enjoying it?", "Rate us");
+        var rate = new Compline.Services.RateDialog("Enjoying it?", "Rate us");
         rate.Show();
         _host.Until(() => bot.Finished, 5, "the walkthrough");
         Assert.False(rate.IsShowing, "the bot answers the dialog");

@@ -1,5 +1,5 @@
 using Compline.Engine;
-using Compline.Engine.Services;
+using Compline.Services;
 using Compline.Testing;
 
 namespace Compline.Game.Tests.Autoplay;

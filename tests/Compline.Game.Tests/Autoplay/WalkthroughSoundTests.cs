@@ -24,6 +24,7 @@ public class WalkthroughSoundTests : IDisposable
         [2] = new[] { "house_creaks", "footstep", "step_grass", "grab", "music_box", "stinger", "chase_music", "heartbeat", "door_creak", "win_chime" },
         [3] = new[] { "cellar_drips", "nun_hum", "door_creak", "grab", "impact_metal", "chainsaw_start", "chainsaw", "chainsaw_cut", "stinger", "chase_music", "heartbeat", "win_chime" },
         [4] = new[] { "footstep", "grab", "nun_hum", "whoosh", "door_creak", "night_outside", "win_chime" },
+        [5] = new[] { "house_creaks", "footstep", "cellar_drips", "step_stone", "grab", "whoosh", "impact_stone", "wall_break", "night_outside", "win_chime" },
         [6] = new[] { "footstep", "impact_wood", "grab", "door_creak", "win_chime" },
         [7] = new[] { "night_outside", "step_grass", "grab", "door_creak", "nun_hum", "win_chime" },
         [8] = new[] { "cellar_drips", "step_stone", "nun_alert", "stinger", "chase_music", "heartbeat", "door_creak", "win_chime" },

@@ -100,7 +100,7 @@ public class WalkthroughTests : IDisposable
         _host.Runtime.InputFeed = bot;
         var lose = GameManager.instance!.losePanel;
         _host.Until(() => lose.activeSelf, 180, "the lose panel");
-        Assert.True(Log.Sink.Contains("gameOver"));
+        Assert.Equal(GameManager.FrozenTimeScale, Time.timeScale);
         Assert.False(GameManager.instance.winPanel.activeSelf);
         _host.AssertNoExceptions();
     }

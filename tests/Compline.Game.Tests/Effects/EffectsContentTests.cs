@@ -45,7 +45,7 @@ public class EffectsContentTests
         Assert.InRange(Rotation.Angle(spin0, wheel.transform.localRotation), 150f, 210f);
         Assert.True(GameObject.Find("DustMotes")!.GetComponent<ParticleSystem>()!.particleCount > 20);
         host.AssertNoExceptions();
-        Assert.Empty(Log.Sink.DistinctLines().Where(l => l.Level != LogLevel.Info));
+        Assert.DoesNotContain(Log.Sink.DistinctLines(), l => l.Level != LogLevel.Info);
     }
 
     [Fact]

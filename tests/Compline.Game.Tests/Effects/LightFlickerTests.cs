@@ -39,8 +39,8 @@ public class LightFlickerTests
     [InlineData(0, false, false)]
     public void The_lamp_changes_only_on_draws_of_1_and_2_and_holds_otherwise(int flickerDelay, bool goesOff, bool comesOn)
     {
-        var before = Settings(false);
         var (host, flicker, light, glow) = Rig(flickerDelay);
+        var before = Settings(false);
         using var _ = host;
         try
         {
@@ -76,8 +76,8 @@ public class LightFlickerTests
     [InlineData(1 / 60f, 0.001f)]
     public void Reduce_flashing_allows_at_most_three_changes_in_any_second(float dt, float timeScale)
     {
-        var before = Settings(true);
         var (host, flicker, light, _) = Rig(5);
+        var before = Settings(true);
         using var __ = host;
         try
         {
@@ -109,8 +109,8 @@ public class LightFlickerTests
     [Fact]
     public void Without_a_light_or_glow_it_warns_once_and_goes_on()
     {
-        var before = Settings(false);
         using var host = new TestHost(3);
+        var before = Settings(false);
         try
         {
             host.NewScene();

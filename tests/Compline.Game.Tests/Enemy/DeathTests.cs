@@ -38,7 +38,7 @@ public class PlayerDamageTests
         Assert.False(w.Manager.losePanel.activeSelf);
         w.Seconds(0.06);
         Assert.True(w.Manager.losePanel.activeSelf);
-        Assert.Equal(1, w.LogCount("gameOver"));
+        Assert.Equal(1, w.GameOvers);
         w.Host.AssertNoExceptions();
     }
 
@@ -54,8 +54,8 @@ public class PlayerDamageTests
         w.Damage.playerDie();
         Assert.Equal("Killed by nun", w.Manager.warningText.text);
         Assert.Equal(new Vector3(7, 0, 7), w.Ragdoll.transform.position);
-        w.Seconds(3);
-        Assert.Equal(2, w.LogCount("gameOver"));
+        // The first blow's game over comes 1.5 s from here, the second's 2 s.
+        w.AssertTwoGameOvers(between: 1.75, after: 1.25);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class NunContentTests
 
         // She holds her pose: one blow, one game over.
         w.Seconds(6);
-        Assert.Equal(1, w.LogCount("gameOver"));
+        Assert.Equal(1, w.GameOvers);
         w.Host.AssertNoExceptions();
     }
 

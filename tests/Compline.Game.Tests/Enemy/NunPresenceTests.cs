@@ -114,7 +114,7 @@ public class NunPresenceTests
         w.PlacePlayer(w.Ahead(2f) + new Vector3(0, 0.9f, 0));
         w.Seconds(3.5);
         Assert.True(w.Damage.Die);
-        Assert.Equal(1, w.LogCount("gameOver"));
+        Assert.Equal(1, w.GameOvers);
         Assert.Equal(0, Measure(60));
         w.Host.AssertNoExceptions();
     }

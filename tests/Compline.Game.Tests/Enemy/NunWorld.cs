@@ -65,6 +65,7 @@ public sealed class NunWorld : IDisposable
         Manager.blood_Image.gameObject.SetActive(false);
         Manager.losePanel = UIBuilder.Panel(canvas.transform, "losePanel", UIRect.Fill).gameObject;
         Manager.losePanel.SetActive(false);
+        _loseShows = Manager.losePanel.AddComponent<ShowCounter>();
         route ??= new[] { new Vector3(0, 0, 0) };
         var routes = new GameObject("NunRoutes");
         var group = Child(routes, "Route0");
@@ -140,7 +141,7 @@ public sealed class NunWorld : IDisposable
 
     GameObject BuildNun()
     {
-        var nun = new GameObject("Nun") { tag = "Nun", layer = PhysicsLayers.Enemy };
+        var nun = new GameObject("Nun") { tag = "Nun", layer = GameLayers.Enemy };
         nun.SetActive(false);
         nun.AddComponent<AudioSource>().playOnAwake = false;
         var body = nun.AddComponent<Rigidbody>();
@@ -215,6 +216,29 @@ public sealed class NunWorld : IDisposable
     public NunWorld Until(Func<bool> condition, double limitSeconds, string what) { Host.Until(condition, limitSeconds, what); return this; }
 
     public int LogCount(string line) => Log.Sink.CountOf(line);
+
+    readonly ShowCounter _loseShows;
+
+    /// <summary>How many times the level was lost: the lose panel coming on (hide it to see the next one).</summary>
+    public int GameOvers => _loseShows.Shows;
+
+    /// <summary>Two game overs due: after <paramref name="between"/> seconds only the first has come; the lose panel is hidden,
+    /// and <paramref name="after"/> seconds later the second has brought it back.</summary>
+    public void AssertTwoGameOvers(double between, double after)
+    {
+        Seconds(between);
+        Assert.Equal(1, GameOvers);
+        Manager.losePanel.SetActive(false);
+        Seconds(after);
+        Assert.True(Manager.losePanel.activeSelf);
+        Assert.Equal(2, GameOvers);
+    }
+
+    sealed class ShowCounter : Component
+    {
+        public int Shows;
+        protected override void OnEnable() => Shows++;
+    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -52,7 +52,7 @@ public class ClawTrapTests
         Assert.False(w.Manager.losePanel.activeSelf);
         w.Seconds(0.2);
         Assert.True(w.Manager.losePanel.activeSelf);
-        Assert.Equal(1, w.LogCount("gameOver"));
+        Assert.Equal(1, w.GameOvers);
         w.Host.AssertNoExceptions();
     }
 
@@ -74,8 +74,8 @@ public class ClawTrapTests
         untagged.AddComponent<SphereCollider>().Radius = 0.2f;
         w.Step();
         Assert.Equal(eye - 2f, w.Fps.cam.transform.position.Y, 3);
-        w.Seconds(4.5);
-        Assert.Equal(2, w.LogCount("gameOver"));
+        // The first entry's game over comes about 3.5 s from here, the decoy's 4 s.
+        w.AssertTwoGameOvers(between: 3.75, after: 0.75);
     }
 }
 

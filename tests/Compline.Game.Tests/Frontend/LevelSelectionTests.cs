@@ -44,17 +44,30 @@ public class LevelSelectionTests
     [Fact]
     public void Unbuilt_levels_read_coming_soon_and_stay_shut_even_when_unlocked()
     {
-        // No list on the screen: the level files say which levels are built.
-        using var w = OpenBuilt(Array.Empty<int>(), ("Mode", 0), ("UnlockedLevel01", 9));
+        // A catalogue with gaps: levels 1, 2 and 4 built.
+        using var w = OpenBuilt(new[] { 0, 1, 3 }, ("Mode", 0), ("UnlockedLevel01", 9));
         w.Host.Frame();
-        var built = Enumerable.Range(0, 10).Select(BuiltInItsFile).ToArray();
-        Assert.True(built[0] && built[1] && !built.All(b => b), "levels 1 and 2 are built, not all ten yet");
+        var built = Enumerable.Range(0, 10).Select(i => i is 0 or 1 or 3).ToArray();
         Assert.Equal(built, Playable(w, "Mode1"));
         var captions = w.Any("Mode1").GetComponentsInChildren<Button>(true).Select(b => b.transform.Find("Caption")!.GetComponent<Text>()!.text).ToArray();
         Assert.Equal(built.Select(b => b ? "LEVEL" : "COMING SOON"), captions);
         // Shut, but not locked: the progress reached them, so no padlock.
         w.Host.Frame();
         Assert.All(w.Any("Mode1").GetComponentsInChildren<Button>(true), b => Assert.False(b.transform.Find("Lock")!.gameObject.activeSelf));
+    }
+
+    [Theory]
+    [InlineData(0, "Mode1")]
+    [InlineData(1, "Mode2")]
+    public void Without_a_list_the_level_files_say_which_levels_are_built(int mode, string panel)
+    {
+        using var w = OpenBuilt(Array.Empty<int>(), ("Mode", mode), (mode == 0 ? "UnlockedLevel01" : "UnlockedLevel02", 9));
+        w.Host.Frame();
+        var built = Enumerable.Range(10 * mode, 10).Select(BuiltInItsFile).ToArray();
+        Assert.True(built[0], "each mode's first level is built");
+        Assert.Equal(built, Playable(w, panel));
+        var captions = w.Any(panel).GetComponentsInChildren<Button>(true).Select(b => b.transform.Find("Caption")!.GetComponent<Text>()!.text).ToArray();
+        Assert.Equal(built.Select(b => b ? "LEVEL" : "COMING SOON"), captions);
     }
 
     static bool BuiltInItsFile(int activity)
@@ -122,7 +135,7 @@ public class LevelSelectionTests
         w.Host.Seconds(1);
         w.Click("Play0").UntilScene("LevelSelection");
         w.Host.Frame();
-        Assert.Equal(interstitial, w.Ads.Showing is Compline.Engine.Services.InterstitialAd);
+        Assert.Equal(interstitial, w.Ads.Showing is Compline.Services.InterstitialAd);
         if (interstitial)
         {
             w.Host.Seconds(2.1);

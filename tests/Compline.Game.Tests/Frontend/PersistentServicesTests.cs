@@ -30,7 +30,7 @@ public class PersistentServicesTests
         Assert.Equal(1, ServiceObjects(w));
         Assert.Same(services, Game.Ads.Calling.gameObject);
         // The facade's start-up ran once: one load of each full-screen kind.
-        Assert.Equal(1, w.Ads.LoadCount(Compline.Engine.Services.AdFormat.Interstitial));
+        Assert.Equal(1, w.Ads.LoadCount(Compline.Services.AdFormat.Interstitial));
         w.Host.AssertNoExceptions();
     }
 }

@@ -83,8 +83,8 @@ public sealed partial class ContentFuzz : IDisposable
     (bool Valid, string? Failure) Check(string file)
     {
         List<string> errors;
-        var previousLog = Log.Sink;
-        Log.Sink = new LogSink { WriteToConsole = false };
+        // The validation's own run context (a silent log), which the task below inherits.
+        var scope = new RunContext { Log = new LogSink { WriteToConsole = false } }.Enter();
         try
         {
             var validate = Task.Run(() => Compline.ContentBootstrap.Validate(_work));
@@ -97,7 +97,7 @@ public sealed partial class ContentFuzz : IDisposable
         }
         finally
         {
-            Log.Sink = previousLog;
+            scope.Dispose();
         }
         if (errors.Count > 0)
         {
@@ -115,12 +115,10 @@ public sealed partial class ContentFuzz : IDisposable
     // Loads the scene as the game would (content registered, services made) and plays 1.5 s of it.
     string? Play(string scene, string file)
     {
-        var previousPrefs = PlayerPrefs.Store;
         var activity = ActivityOf(file);
-        Log.Sink.Clear();
+        // A run of its own: a fresh log, an empty store in memory.
+        var rt = new Runtime(new NullBackend(), 0, new RunContext()).MakeCurrent();
         Log.Sink.WriteToConsole = false;
-        PlayerPrefs.Store = ProgressStore.InMemory();
-        var rt = new Runtime(new NullBackend(), 0).MakeCurrent();
         rt.App.ForcedOnline = true;
         try
         {
@@ -146,7 +144,6 @@ public sealed partial class ContentFuzz : IDisposable
         finally
         {
             rt.Shutdown();
-            PlayerPrefs.Store = previousPrefs;
         }
     }
 

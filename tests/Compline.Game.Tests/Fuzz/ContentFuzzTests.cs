@@ -89,15 +89,15 @@ public class ContentFuzzTests(ContentCopy copy) : IClassFixture<ContentCopy>
     }
 
     [Fact]
-    public void A_fifo_among_the_content_files_is_reported_and_never_opened()
+    public async Task A_fifo_among_the_content_files_is_reported_and_never_opened()
     {
         var fifo = Path.Combine(copy.Fuzz.Root, "scenes", "Pipe.yaml");
         using (var p = Process.Start("mkfifo", fifo)) p.WaitForExit();
         try
         {
             var validate = Task.Run(() => Compline.ContentBootstrap.Validate(copy.Fuzz.Root));
-            Assert.True(validate.Wait(TimeSpan.FromSeconds(60)), "validation blocked on the FIFO");
-            Assert.Contains(validate.Result, e => e.Contains("scenes/Pipe.yaml:1:1: cannot be read") && e.Contains("FIFO"));
+            Assert.True(await Task.WhenAny(validate, Task.Delay(TimeSpan.FromSeconds(60))) == validate, "validation blocked on the FIFO");
+            Assert.Contains(await validate, e => e.Contains("scenes/Pipe.yaml:1:1: cannot be read") && e.Contains("FIFO"));
         }
         finally
         {

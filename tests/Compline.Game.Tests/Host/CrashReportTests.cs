@@ -3,6 +3,7 @@ using Compline.Engine;
 
 namespace Compline.Game.Tests.Host;
 
+[Collection(ProcessWide.Name)]
 public class CrashReportTests
 {
     static string TempFolder() => Directory.CreateTempSubdirectory("compline-crash-").FullName;

@@ -31,7 +31,7 @@ public class DoorTests
         var anim = d.GetComponent<Animator>()!;
         foreach (var p in new[] { "left", "right", "mainDoor" }) Assert.Equal(p == parameter, anim.GetBool(p));
         Assert.True(d.interacted);
-        Assert.True(w.Host.Runtime.Clock.FrameCount > 0 && Log.Sink.Contains("Door Animator"));
+        Assert.Same(anim, d.anim);
 
         // Looking away and back: the open door is not offered again.
         w.LookAt(new Vector3(0, 50, -1)).Frame();

@@ -163,12 +163,12 @@ public class OpenerTests
     }
 
     [Theory]
-    [InlineData(3, "3", false, 2, null)]
-    [InlineData(3, "4", false, -1, null)]
-    [InlineData(5, "3", true, -1, "Out of range")]
-    [InlineData(11, "0", true, 9, null)]
-    [InlineData(12, "1", true, 10, "Out of range")]
-    public void Typed_digits_toggle_the_numbered_door(int doors, string typed, bool fire2, int toggled, string? logged)
+    [InlineData(3, "3", false, 2)]
+    [InlineData(3, "4", false, -1)]
+    [InlineData(5, "3", true, -1)]
+    [InlineData(11, "0", true, 9)]
+    [InlineData(12, "1", true, 10)]
+    public void Typed_digits_toggle_the_numbered_door(int doors, string typed, bool fire2, int toggled)
     {
         using var f = new Finder(doors, new Vector3(0, 1, 20));
         f.Host.Seconds(0.5);
@@ -180,6 +180,5 @@ public class OpenerTests
             Assert.Equal(i == toggled, opener.open);
             Assert.Equal(i == toggled, opener.animOn);
         }
-        Assert.Equal(logged is not null, Log.Sink.Contains("Out of range"));
     }
 }

@@ -67,7 +67,6 @@ public class PropTests
         Assert.Null(content.transform.parent);
         Assert.Equal(0, crate.transform.childCount);
         Assert.True(crate.GetComponent<Animator>()!.GetBool("crateBroke"));
-        Assert.True(Log.Sink.Contains("CrateBrake"));
         w.Host.Seconds(0.9);
         Assert.True(crate.gameObject.activeSelf);
         w.Host.Seconds(0.2);

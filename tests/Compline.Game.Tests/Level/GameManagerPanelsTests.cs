@@ -14,7 +14,7 @@ public class GameManagerPanelsTests
         var g = GamePlayScene.Start(host);
         Assert.Same(g.Manager, GameManager.instance);
         Assert.True(g.Manager.Environment.activeSelf);
-        Assert.Contains(Log.Sink.DistinctLines(), l => l.Text == "Trails0");
+        Assert.Equal(0, PlayerPrefs.GetInt(ProgressKeys.Trails));
         host.AssertNoExceptions();
     }
 
@@ -51,7 +51,6 @@ public class GameManagerPanelsTests
         g.Manager.GameOver();
         Assert.True(g.Manager.losePanel.activeSelf);
         Assert.Equal(GameManager.FrozenTimeScale, Time.timeScale);
-        Assert.True(Log.Sink.Contains("gameOver"));
         Assert.Equal(adAsked, Log.Sink.Contains("ads: not available"));
     }
 

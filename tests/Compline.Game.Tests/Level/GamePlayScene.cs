@@ -13,7 +13,9 @@ public sealed class GamePlayScene
     public const int ActivityCount = 20;
 
     /// <summary>The objects of the scene built last (a reload builds a new set).</summary>
-    public static GamePlayScene Last { get; private set; } = null!;
+    // The run's own: tests side by side each see the scene their host built last.
+    static readonly PerRun<GamePlayScene> s_last = new();
+    public static GamePlayScene Last { get => s_last.Value; private set => s_last.Value = value; }
 
     public GameManager Manager = null!;
     public ActivityManager ActivityManager = null!;

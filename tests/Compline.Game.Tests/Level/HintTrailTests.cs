@@ -19,7 +19,8 @@ public class HintTrailTests
         host.Until(() => GameManager.instance != g.Manager, 2);
         host.Frame();
         AssertTrailOn(GamePlayScene.Last, 4);
-        Assert.Equal(2, Log.Sink.CountOf("Trails0"));
+        // Mode 0 carries no trail flag across the reload: it is on by the mode, not by the key.
+        Assert.Equal(0, PlayerPrefs.GetInt(ProgressKeys.Trails));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class FriendInTheJailLevelTests : IDisposable
         Assert.True(nun.transform.position.Y < -2f);
 
         _host.Until(() => bar.Current_Time > 0f, 120, "the cut to begin");
-        Assert.Equal(saw, gm.CurrentKey.gameObject);
+        Assert.Equal(saw, gm.CurrentKey!.gameObject);
         Assert.True(gm.CutBtn.gameObject.activeInHierarchy && gm.ChainSawSlider.gameObject.activeInHierarchy);
         Assert.True(saw.GetComponent<Animator>()!.GetBool("ChainSawOn"));
         _host.Until(() => !bar.GetComponent<BoxCollider>()!.Enabled, 5, "the beam to be cut");

@@ -49,7 +49,7 @@ public class MusicBoxLevelTests : IDisposable
         Assert.False(Go("Environment/House/Shell/Grounds/GardenWall/FrontGate").activeSelf);
 
         _host.Until(() => key.activeSelf, 90, "the music box to open");
-        Assert.Equal(crowbar, gm.CurrentKey.gameObject);
+        Assert.Equal(crowbar, gm.CurrentKey!.gameObject);
         Assert.True(box.interacted);
         Assert.True(tune.Calling);
         Assert.Equal(Go("Activities/Activity2/TuneSpot"), nun.target);

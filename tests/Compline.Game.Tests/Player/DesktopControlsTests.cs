@@ -2,7 +2,7 @@
 // control layer and a pause panel.
 using System.Numerics;
 using Compline.Engine;
-using Compline.Engine.Services;
+using Compline.Services;
 using Compline.Game;
 
 namespace Compline.Game.Tests.Player;

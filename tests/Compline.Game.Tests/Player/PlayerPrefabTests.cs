@@ -15,7 +15,7 @@ public class PlayerPrefabTests
         using var w = new PlayerWorld(prefab: prefab);
         var go = w.Fps.gameObject;
         Assert.Equal("Player", go.tag);
-        Assert.Equal(PhysicsLayers.Player, go.layer);
+        Assert.Equal(GameLayers.Player, go.layer);
         Assert.Equal("MainCamera", w.Cam.gameObject.tag);
         Assert.NotNull(w.Cam.Find("Hands"));
         Assert.Same(PlayerAssets.Surface, go.GetComponent<CapsuleCollider>()!.Material);

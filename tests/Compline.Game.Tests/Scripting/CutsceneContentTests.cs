@@ -72,7 +72,7 @@ public class CutsceneContentTests
         Assert.Equal("", caption.text);
         Assert.Equal(Camera.main, GameObject.Find("Player/PlayerCamera")!.GetComponent<Camera>());
         host.AssertNoExceptions();
-        Assert.Empty(Log.Sink.DistinctLines().Where(l => l.Level != LogLevel.Info));
+        Assert.DoesNotContain(Log.Sink.DistinctLines(), l => l.Level != LogLevel.Info);
     }
 
     [Theory]

@@ -1,0 +1,4 @@
+// How serious a log line is.
+namespace Compline.Engine;
+
+public enum LogLevel { Info, Warning, Error }

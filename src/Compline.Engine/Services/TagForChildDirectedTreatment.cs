@@ -1,9 +1,0 @@
-// Whether requests are to be treated as directed at children (the SDK's values).
-namespace Compline.Engine.Services;
-
-public enum TagForChildDirectedTreatment
-{
-    Unspecified = -1,
-    False = 0,
-    True = 1,
-}
