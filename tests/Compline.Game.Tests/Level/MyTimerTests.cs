@@ -49,12 +49,14 @@ public class MyTimerTests
     }
 
     // An opening played to its end, dialogs answered as they come: a level's countdown waits it out, unless the level
-    // has her about in it (level 6 releases her as its opening starts; level 9 has her loose from the start).
+    // has her about in it (level 6 releases her as its opening starts, level 9 has her loose from the start, levels 10
+    // and 20 let her out as the opening ends).
     [Theory]
     [InlineData(0, 30f, false)]
     [InlineData(4, 10f, false)]
     [InlineData(5, 0.2f, true)]
     [InlineData(8, 3f, true)]
+    [InlineData(9, 8f, true)]
     public void The_countdown_waits_out_the_opening_unless_her_level_looses_her_in_it(int activity, float length, bool runsThrough)
     {
         using var host = new TestHost();
