@@ -18,6 +18,12 @@ public partial class GameManager
     /// <summary>True while the level is frozen for want of a connection.</summary>
     public bool IsFrozenOffline => _offline;
 
+    /// <summary>
+    /// True this frame while a service dialog (a full-screen ad, the consent form, the rate prompt) covers the level.
+    /// It takes the screen as an ad takes a phone's: the nun's countdown and the run's clock wait for the answer.
+    /// </summary>
+    public bool ServiceDialogUp => Runtime.Current.Input.PointerConsumed;
+
     /// <summary>Sets the game's time scale; while frozen offline the value is kept for the moment the connection returns.</summary>
     internal void SetTimeScale(float scale)
     {

@@ -21,11 +21,15 @@ public partial class GameManager
     [NonSerializedState] bool _timed;
 
     /// <summary>Seconds of play since the level started.</summary>
-    public float LevelTime => _playStart < 0f ? 0f : Time.time - _playStart;
+    public float LevelTime => _playStart < 0f ? 0f : Time.time - _playStart - _heldTime;
+
+    // Time spent behind service dialogs since the level started, left out of its play time.
+    float _heldTime;
 
     void StartLevelClock()
     {
         _playStart = Time.time;
+        _heldTime = 0f;
         _timed = false;
     }
 

@@ -90,7 +90,11 @@ public partial class GameManager : Component
         StartLevel();
     }
 
-    protected override void Update() => CheckConnectivity();
+    protected override void Update()
+    {
+        CheckConnectivity();
+        if (_playStart >= 0f && ServiceDialogUp) _heldTime += Time.deltaTime;
+    }
 
     protected override void OnDisable() => ReleaseConnectivity();
 

@@ -51,6 +51,8 @@ public class MyTimer : Component
 
     protected override void Update()
     {
+        // Behind a service dialog the count waits, so a first launch's consent form and rate prompt take none of it.
+        if (GameManager.instance is { ServiceDialogUp: true }) return;
         _before = textCount;
         textCount -= Time.deltaTime;
         var gm = GameManager.instance;

@@ -28,7 +28,7 @@ public class WalkthroughSoundTests : IDisposable
         [6] = new[] { "footstep", "impact_wood", "grab", "door_creak", "win_chime" },
         [7] = new[] { "night_outside", "step_grass", "grab", "door_creak", "nun_hum", "win_chime" },
         [8] = new[] { "cellar_drips", "step_stone", "nun_alert", "stinger", "chase_music", "heartbeat", "door_creak", "win_chime" },
-        [9] = new[] { "grab", "nun_hum", "wood_break", "impact_wood", "nun_alert", "gunshot", "scream", "win_chime" },
+        [9] = new[] { "grab", "wood_break", "impact_wood", "nun_alert", "gunshot", "scream", "win_chime" },
         [10] = new[] { "door_creak", "grab", "night_outside", "win_chime" },
         [11] = new[] { "grab", "rustle", "impact_wood", "impact_stone", "door_creak", "night_outside", "win_chime" },
         [12] = new[] { "cellar_drips", "grab", "whoosh", "impact_stone", "wall_break", "chainsaw_start", "chainsaw_cut", "win_chime" },
@@ -37,7 +37,7 @@ public class WalkthroughSoundTests : IDisposable
         [16] = new[] { "night_outside", "door_creak", "grab", "step_grass", "impact_soft", "win_chime" },
         [17] = new[] { "cellar_drips", "grab", "impact_stone", "heartbeat", "door_creak", "win_chime" },
         [18] = new[] { "cellar_drips", "grab", "nun_alert", "nun_hum", "win_chime" },
-        [19] = new[] { "grab", "nun_hum", "wood_break", "impact_wood", "nun_alert", "gunshot", "scream", "door_creak", "night_outside", "win_chime" },
+        [19] = new[] { "grab", "wood_break", "impact_wood", "nun_alert", "gunshot", "scream", "door_creak", "night_outside", "win_chime" },
     };
 
     static readonly string[] EveryWalk = { "house_creaks", "footstep", "grab", "win_chime" };

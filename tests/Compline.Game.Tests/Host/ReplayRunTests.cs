@@ -48,10 +48,16 @@ public class ReplayRunTests
 
     [Theory]
     [InlineData(0, "--autoplay", 30, "a win of level 1 by the bot")]
-    [InlineData(1, "", 75, "a death in level 2: the player stands still and she comes")]
+    [InlineData(1, "answer", 75, "a death in level 2: the player answers the first launch's dialogs, stands still and she comes")]
     public void A_recorded_run_replayed_ends_in_the_same_report(int activity, string how, int seconds, string what)
     {
         var dir = Directory.CreateTempSubdirectory("compline-replay-").FullName;
+        if (how == "answer")
+        {
+            // The nun's countdown waits behind the consent form and the rate prompt, so a still player answers them.
+            File.WriteAllLines($"{dir}/answer.txt", new[] { "1 click ConsentYes", "4 click RateLater" });
+            how = $"--script \"{dir}/answer.txt\"";
+        }
         var recorded = Run($"{dir}/rec", $"--scene GamePlay --set Activity={activity} --set CurrentLevel01={activity} {how} --seconds {seconds} --record \"{dir}/run.replay\" --report \"{dir}/a.json\"");
         Assert.True(recorded.Exit == 0, recorded.Output);
         var replayed = Run($"{dir}/play", $"--replay \"{dir}/run.replay\" --report \"{dir}/b.json\"");

@@ -1,4 +1,5 @@
 using Compline.Engine;
+using Compline.Game.Tests.Autoplay;
 using Compline.Testing;
 
 namespace Compline.Game.Tests.Level;
@@ -120,5 +121,32 @@ public class ConnectivityTests
         host.Frame();
         Assert.True(g.Manager.Alert.activeSelf);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    // A first launch into level 1: the consent form, then the rate prompt, come up over the level. While either is up
+    // the nun's countdown and the run's clock wait for the answer.
+    [Fact]
+    public void A_service_dialog_holds_the_countdown_and_the_run_clock_until_it_is_answered()
+    {
+        using var host = new TestHost();
+        RepoContent.LoadLevel(host, 0);
+        var gm = GameManager.instance!;
+        host.Until(() => gm.ServiceDialogUp && EngineObject.FindObjectOfType<MyTimer>() is { isActiveAndEnabled: true }, 30, "the countdown under the consent form");
+        var timer = EngineObject.FindObjectOfType<MyTimer>()!;
+        float count = timer.textCount, clock = gm.LevelTime;
+        host.Seconds(15);
+        Assert.True(gm.ServiceDialogUp);
+        Assert.Equal(count, timer.textCount);
+        Assert.Equal(clock, gm.LevelTime, 3);
+
+        host.Script("0 click ConsentYes");
+        host.Frame(5);
+        // The rate prompt waited its turn behind the consent form.
+        Assert.True(gm.ServiceDialogUp);
+        host.Script("0 click RateLater");
+        host.Until(() => !gm.ServiceDialogUp, 5, "the dialogs to close");
+        host.Seconds(1);
+        Assert.True(timer.textCount < count - 0.5f, "the countdown runs again");
+        host.AssertNoExceptions();
     }
 }
