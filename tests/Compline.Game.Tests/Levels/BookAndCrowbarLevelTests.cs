@@ -56,10 +56,13 @@ public class BookAndCrowbarLevelTests : IDisposable
         key? heldAtStudyDoor = null, heldAtBox = null, heldAtGate = null;
         bool fell = false, calledUp = false, investigatedUpstairs = false;
         GameObject? landedWhenLetGo = null;
+        string? lineWhileBookHeld = null;
+        var bookCollider = book.GetComponent<BoxCollider>()!;
         var gateOpen = gate.GetComponent<Animator>()!;
         PlayToTheEnd(bot, () =>
         {
             if (landedWhenLetGo is null && !keyBody.IsKinematic) landedWhenLetGo = rest.CurrentObject;
+            if (!bookCollider.Enabled) lineWhileBookHeld = gm.warningText.text;
             fell |= !keyBody.IsKinematic && studyKey.transform.position.Y < hung - 0.5f;
             if (heldAtStudyDoor is null && studyDoor.GetBool("left")) heldAtStudyDoor = gm.CurrentKey;
             if (heldAtBox is null && gateKey.activeSelf) heldAtBox = gm.CurrentKey;
@@ -68,6 +71,8 @@ public class BookAndCrowbarLevelTests : IDisposable
             investigatedUpstairs |= nun.state == EnemySightNew.states.INVESTIGATE && nun.transform.position.Y > 2.5f && gateKey.activeSelf;
         });
 
+        // Carried, the book is sent to the lectern (its own hint speaks of a music box).
+        Assert.Equal("Throw it onto the lectern beside the chapel's altar.", lineWhileBookHeld);
         // The book landing on the lectern let the key fall, a normal body again.
         Assert.Equal(book, landedWhenLetGo);
         Assert.True(fell, "the study key never fell onto the altar");
