@@ -111,6 +111,8 @@ def game_page(ind):
     toggle_row(ind, 1, "Reduce flashing and flicker", "ReduceFlashing", "setReduceFlashing")
     toggle_row(ind, 2, "Run timer (the level's running time in the corner)", "RunTimer", "setRunTimer")
     button(ind, "RemoveAds", "Remove ads", (-420, row_y(3) - 20), (520, 90), [call("removeAds")])
+    # Problems found in the settings file when it was read (a value of the wrong type, out of range).
+    text(ind, "FileProblems", "", (0, row_y(5) - 20), (1360, 110), font=26, col="#E0594A", align="MiddleCenter")
     text(ind, "RemoveAdsNote", "Turns the full-screen ads between screens off for good. Free on the desktop.", (260, row_y(3) - 20), (820, 90), font=28, col=DIM_COL, style="Italic")
 
 def display_page(ind):
@@ -170,7 +172,7 @@ for f, path in [("Captions", "Game/Captions"), ("ReduceFlashing", "Game/ReduceFl
                 ("FrameCapList", "Display/FrameCapList"), ("FieldOfView", "Display/FieldOfView"), ("DisplayNote", "Display/DisplayNote"),
                 ("MouseSensitivity", "Controls/SensitivitSlider"), ("GamepadSensitivity", "Controls/GamepadSensitivity"), ("InvertY", "Controls/InvertY"),
                 ("MasterVolume", "Sound/MasterVolume"), ("MusicVolume", "Sound/MusicVolume"), ("EffectsVolume", "Sound/EffectsVolume"),
-                ("ConflictNote", "Keys/ConflictNote")]:
+                ("ConflictNote", "Keys/ConflictNote"), ("FileProblems", "Game/FileProblems")]:
     w(f"        {f}: {{ref: Window/Pages/{path}}}")
 w("        Pages: {ref: Window/Pages}")
 w("        Tabs: {ref: Window/Tabs}")

@@ -89,6 +89,9 @@ public sealed partial class DesktopSettings
     /// <summary>The full path of the settings file; null for settings kept in memory only.</summary>
     public string? FilePath => _file?.Path;
 
+    /// <summary>What was wrong with the file's values when it was read (each with its file and line), for the settings screen to show; empty for a clean file.</summary>
+    public IReadOnlyList<string> LoadProblems { get; private set; } = Array.Empty<string>();
+
     /// <summary>True after a save the disk refused, until a later save succeeds.</summary>
     public bool HasUnsavedChanges { get; private set; }
 
@@ -109,6 +112,7 @@ public sealed partial class DesktopSettings
         {
             settings = loaded.Settings;
             foreach (var w in loaded.Warnings) Log.Warning(w);
+            settings.LoadProblems = loaded.Warnings;
         }
         settings._file = file;
         return settings;
@@ -119,6 +123,8 @@ public sealed partial class DesktopSettings
     {
         if (_file is null) return true;
         HasUnsavedChanges = !_file.TryWrite(Serialize());
+        // The file now holds the values in use, so it has no bad ones left.
+        if (!HasUnsavedChanges) LoadProblems = Array.Empty<string>();
         return !HasUnsavedChanges;
     }
 

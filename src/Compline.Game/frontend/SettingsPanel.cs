@@ -32,6 +32,7 @@ public class SettingsPanel : Component
     public Slider FieldOfView = null!;
     public Text DisplayNote = null!;
     public Text ConflictNote = null!;
+    public Text FileProblems = null!;
     public Button RemoveAds = null!;
     public Text RemoveAdsLabel = null!;
     /// <summary>One child a page (Game, Display, Controls, Sound, Keys), each with its tab (GameTab, DisplayTab...) under <see cref="Tabs"/>.</summary>
@@ -110,6 +111,19 @@ public class SettingsPanel : Component
         ShowDisplay();
         ShowBindings();
         ShowAdsState();
+        ShowFileProblems(s);
+    }
+
+    // A hand-edited file's bad values were replaced by defaults on load: say so where the player
+    // looks for the setting, not only in the log (a save writes the file good again and clears them).
+    void ShowFileProblems(DesktopSettings s)
+    {
+        if (FileProblems == null) return;
+        var problems = s.LoadProblems;
+        if (problems.Count == 0) { FileProblems.text = ""; return; }
+        var shown = problems.Take(2).Select(p => p.StartsWith("settings: ", StringComparison.Ordinal) ? p["settings: ".Length..] : p);
+        FileProblems.text = "The settings file had values this game could not use; it uses its defaults for them:\n"
+            + string.Join("\n", shown) + (problems.Count > 2 ? $"\n(and {problems.Count - 2} more in the log)" : "");
     }
 
     public void showPage(string name)
@@ -318,5 +332,6 @@ public class SettingsPanel : Component
     {
         _unsaved = false;
         DesktopSettings.Current.Save();
+        ShowFileProblems(DesktopSettings.Current);
     }
 }

@@ -60,9 +60,10 @@ public sealed class AdWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        // While this host is still current: once it is gone these would reach another test's run.
         AdWallClock.UseSystemClock();
         AdmobScript.rewardedAd = null;
         PlayerPrefs.Store = ProgressStore.InMemory();
+        Host.Dispose();
     }
 }

@@ -78,10 +78,12 @@ public sealed class FrontWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        // While this host is still current: once it is gone these would reach another test's
+        // run (the process's last live runtime) and wipe its settings and store.
         AdmobScript.rewardedAd = null;
         DesktopSettings.Current = new DesktopSettings();
         PlayerPrefs.Store = ProgressStore.InMemory();
+        Host.Dispose();
     }
 
     static string FindContent()

@@ -117,6 +117,27 @@ public sealed class SettingsPanelTests : IDisposable
         w.Host.AssertNoExceptions();
     }
 
+    // A hand-edited file's bad values are named on the settings screen, with their line, until a save writes the file good.
+    [Fact]
+    public void Bad_values_in_the_file_are_shown_on_the_settings_screen_until_a_save_mends_the_file()
+    {
+        File.WriteAllText(SettingsPath, "{\n  \"FieldOfView\": 150,\n  \"DisplayMode\": \"Huge\",\n  \"MasterVolume\": \"loud\",\n  \"InvertY\": true\n}\n");
+        using var w = new FrontWorld("MainMenu", beforeStart: () => DesktopSettings.Current = DesktopSettings.Load(SettingsPath));
+        w.Host.Frame();
+        w.Click("OpenSettings");
+        var note = w.Find<Text>(Pages + "Game/FileProblems").text;
+        Assert.Contains($"{SettingsPath}:2: FieldOfView 150 is outside 60..100; using 100", note);
+        Assert.Contains($"{SettingsPath}:3: DisplayMode must be one of", note);
+        Assert.Contains("(and 1 more in the log)", note);
+        // The good values and the mended ones are what the game uses.
+        Assert.Equal((100f, DisplayMode.Windowed, 1f, true), (DesktopSettings.Current.FieldOfView, DesktopSettings.Current.DisplayMode, DesktopSettings.Current.MasterVolume, DesktopSettings.Current.InvertY));
+
+        w.Click("ReduceFlashing");
+        Assert.Equal("", w.Find<Text>(Pages + "Game/FileProblems").text);
+        Assert.Empty(DesktopSettings.Load(SettingsPath).LoadProblems);
+        w.Host.AssertNoExceptions();
+    }
+
     [Fact]
     public void Headless_the_display_choices_are_kept_for_the_next_launch()
     {

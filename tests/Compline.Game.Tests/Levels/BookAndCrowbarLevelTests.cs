@@ -127,6 +127,8 @@ public class BookAndCrowbarLevelTests : IDisposable
             Assert.True(firstShown[i] > firstShown[i - 1], $"{waves[i]} showed before {waves[i - 1]}");
         Assert.Equal(1, mostAtOnce);
         Assert.True(chapelLine, "the chapel's hint zone said nothing with the trail on");
+        // Once the book has landed the chapel's hint is spent (no stale line on the way out).
+        Assert.False(GameObject.Find(Level + "ChapelHint") is { activeInHierarchy: true });
         Assert.True(studyLine, "the study door's hint zone said nothing with the trail on");
     }
 

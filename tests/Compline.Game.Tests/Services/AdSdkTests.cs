@@ -5,6 +5,9 @@ using Compline.Testing;
 
 namespace Compline.Game.Tests.Services;
 
+// Alone: work handed to the executor from a worker thread finds the game's one runtime, as in the game; with other
+// tests' runtimes live beside it, a worker thread could not tell whose it is.
+[Collection(ProcessWide.Name)]
 public class AdSdkTests : IDisposable
 {
     readonly TestHost _host = new();
@@ -239,18 +242,23 @@ public class AdSdkTests : IDisposable
     {
         var states = new List<AppState>();
         var ran = new List<string>();
-        AppStateEventNotifier.AppStateChanged += s =>
+        Action<AppState> changed = s =>
         {
             states.Add(s);
             MobileAdsEventExecutor.ExecuteInUpdate(() => ran.Add(s.ToString()));
         };
-        _host.Runtime.App.SetFocus(false);
-        _host.Runtime.App.SetPaused(false);
-        Assert.Equal(new[] { AppState.Background, AppState.Foreground }, states);
-        Assert.Empty(ran);
-        await Task.Run(() => MobileAdsEventExecutor.ExecuteInUpdate(() => ran.Add("worker")));
-        _host.Frame();
-        Assert.Equal(new[] { "Background", "Foreground", "worker" }, ran);
+        AppStateEventNotifier.AppStateChanged += changed;
+        try
+        {
+            _host.Runtime.App.SetFocus(false);
+            _host.Runtime.App.SetPaused(false);
+            Assert.Equal(new[] { AppState.Background, AppState.Foreground }, states);
+            Assert.Empty(ran);
+            await Task.Run(() => MobileAdsEventExecutor.ExecuteInUpdate(() => ran.Add("worker")));
+            _host.Frame();
+            Assert.Equal(new[] { "Background", "Foreground", "worker" }, ran);
+        }
+        finally { AppStateEventNotifier.AppStateChanged -= changed; }
     }
 
     [Fact]

@@ -26,8 +26,9 @@ public class ConsentTests : IDisposable
 
     public void Dispose()
     {
-        _host.Dispose();
+        // While this host is still current: once it is gone the store would be another test's.
         PlayerPrefs.Store = ProgressStore.InMemory();
+        _host.Dispose();
         Directory.Delete(_dir, true);
     }
 
