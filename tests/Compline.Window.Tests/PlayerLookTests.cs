@@ -45,6 +45,11 @@ public sealed class PlayerLookTests
             var origin = Raylib_cs.Raylib.GetWindowPosition();
             x!.MoveTo((int)origin.X + 900, (int)origin.Y + 300);
             Frames(rt, 5);
+            // A window an earlier test opened on this screen (the release's) may have taken the focus on its way out:
+            // the cursor locks only in a focused window, so take it back before the click.
+            if (!rt.App.IsFocused) Raylib_cs.Raylib.SetWindowFocused();
+            for (int i = 0; i < 120 && !rt.App.IsFocused; i++) Frames(rt, 1);
+            Assert.True(rt.App.IsFocused, "the window has no focus");
             x.Button(1, true);
             Frames(rt, 2);
             x.Button(1, false);

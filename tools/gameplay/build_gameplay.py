@@ -234,6 +234,8 @@ w("        components:")
 w(f"          - {rt((0,0),(1,1))}")
 # Touch-only widgets are drawn only while a touch screen is in use (keys, mouse and pads get
 # the crosshair's prompts instead).
+# Her approach shown without sound: captions and a closing vignette.
+w("          - type: DangerCues")
 w("          - type: TouchLayer")
 w("            Joystick: {ref: Canvas/Controls/MoveJoystick}")
 w("            TouchOnly: [" + ", ".join(f"{{ref: Canvas/Controls/{n}}}" for n in ("MoveJoystick", "Interactionbtn", "UseBtn", "Throwbtn", "CutBtn", "MagicalSpell")) + "]")
@@ -403,8 +405,10 @@ def controls_list(ind):
     w(f"{p}- name: ControlsList")
     w(f"{p}  components:")
     w(f"{p}    - {rt((0.5,0.5),(0.5,0.5),(0,60),(1500,260))}")
-    txt = "Move: W A S D or arrows   Look: mouse (click to lock)   Jump: Space\\nAct: E   Use: F or left click   Drop / throw: G   Cut: C   Secondary: right mouse\\nDoors and drawers nearby: 1 - 9, hold right mouse for 10 - 19   Pause / resume / skip a cutscene: Escape\\nFullscreen: F11   Gamepad: sticks, south = jump, east = back"
+    # The default keys; ControlsHelp writes the keys as bound when the panel opens.
+    txt = "Move: W A S D or arrows   Look: mouse (click to lock)   Jump: Space\\nAct: E   Use: F or left click   Drop / throw: G   Cut: C   Hint trail: H\\nDoors and drawers nearby: 1 - 9, hold right mouse for 10 - 19   Pause, resume, skip a cutscene: P or Esc\\nFullscreen: F11   Gamepad: sticks, A jump, X act, RB use, Y throw, LB cut, Start or B pause"
     w(f'{p}    - {{type: Text, text: "{txt}", fontSize: 30, alignment: MiddleCenter, color: "#B9B0A6", raycastTarget: false}}')
+    w(f"{p}    - type: ControlsHelp")
 # The pause panel's way into the settings (the same panel as the main menu's), below its row of buttons.
 def pause_settings_button(ind):
     p = " " * ind

@@ -56,6 +56,12 @@ public sealed partial class DesktopSettings
                     StoreJson.CheckHeader(content, ref reader, key, Format);
                     break;
                 case nameof(InvertY): s.InvertY = ReadBool(ref reader, key, false, Warn); break;
+                case nameof(RatePromptDone): s.RatePromptDone = ReadBool(ref reader, key, false, Warn); break;
+                case nameof(RateLaterLaunches): s.RateLaterLaunches = (int)ReadNumber(ref reader, key, 0, 0, 1000, true, Warn); break;
+                case nameof(RateLaterUntil):
+                    if (reader.TokenType == JsonTokenType.String) s.RateLaterUntil = reader.GetString()!;
+                    else { Warn("RateLaterUntil must be a date string; the prompt may come back at once"); reader.Skip(); }
+                    break;
                 case nameof(Captions): s.Captions = ReadBool(ref reader, key, true, Warn); break;
                 case nameof(ReduceFlashing): s.ReduceFlashing = ReadBool(ref reader, key, false, Warn); break;
                 case nameof(ShowRunTimer): s.ShowRunTimer = ReadBool(ref reader, key, false, Warn); break;
@@ -172,6 +178,9 @@ public sealed partial class DesktopSettings
             w.WriteBoolean(nameof(InvertY), InvertY);
             w.WriteBoolean(nameof(ReduceFlashing), ReduceFlashing);
             w.WriteBoolean(nameof(Captions), Captions);
+            w.WriteBoolean(nameof(RatePromptDone), RatePromptDone);
+            w.WriteNumber(nameof(RateLaterLaunches), RateLaterLaunches);
+            w.WriteString(nameof(RateLaterUntil), RateLaterUntil);
             w.WriteBoolean(nameof(ShowRunTimer), ShowRunTimer);
             w.WriteNumber(nameof(MouseSensitivity), MouseSensitivity);
             w.WriteNumber(nameof(GamepadSensitivity), GamepadSensitivity);

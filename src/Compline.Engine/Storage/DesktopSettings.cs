@@ -26,6 +26,7 @@ public sealed partial class DesktopSettings
 
     float _masterVolume = 1f, _musicVolume = 1f, _effectsVolume = 1f;
     float _mouseSensitivity = 1f, _gamepadSensitivity = 1f;
+    int _rateLaterLaunches;
     float _fieldOfView = DefaultFieldOfView;
     int _frameCap;
     int _windowWidth = DefaultWindowWidth, _windowHeight = DefaultWindowHeight;
@@ -45,6 +46,15 @@ public sealed partial class DesktopSettings
 
     /// <summary>Key bindings chosen by the player: action name to key name (as input scripts name keys). Actions not listed keep the game's defaults.</summary>
     public Dictionary<string, string> Bindings { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The store's rate prompt was answered for good (rated or declined).</summary>
+    public bool RatePromptDone { get; set; }
+
+    /// <summary>Launches still to pass before the rate prompt, asked "Later", may come back.</summary>
+    public int RateLaterLaunches { get => _rateLaterLaunches; set => _rateLaterLaunches = Math.Clamp(value, 0, 1000); }
+
+    /// <summary>Before this UTC time the rate prompt, asked "Later", does not come back (ISO 8601; empty for no wait).</summary>
+    public string RateLaterUntil { get; set; } = "";
 
     /// <summary>Text captions for the sounds that warn of danger.</summary>
     public bool Captions { get; set; } = true;

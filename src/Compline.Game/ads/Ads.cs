@@ -65,7 +65,7 @@ public class Ads : Component
     protected override void Start()
     {
         PathOnStore = AmazonBuild ? AmazonAppPage : GooglePlayDetails;
-        Invoke(nameof(OnRatePopUp), 2.5f);
+        if (RatePrompt.DueAtLaunch(DesktopSettings.Current, DateTime.UtcNow)) Invoke(nameof(OnRatePopUp), 2.5f);
         // -1: the screen never sleeps for the rest of the run.
         Screen.sleepTimeout = -1;
         var c = Controller(nameof(Start));
@@ -167,6 +167,7 @@ public class Ads : Component
 
     public void OnRateUSPopupComplete(RateDialogResult state)
     {
+        RatePrompt.Answered(DesktopSettings.Current, state, DateTime.UtcNow);
         switch (state)
         {
             case RateDialogResult.Rated:

@@ -25,6 +25,14 @@ public class LevelSelection : Component
     /// </summary>
     public int[] builtActivities = Array.Empty<int>();
 
+    /// <summary>The line that says why a shut card is shut when it is clicked; optional.</summary>
+    public Text? notice;
+
+    /// <summary>Seconds the notice stays up.</summary>
+    public float noticeSeconds = 3f;
+
+    float _noticeUntil = -1f;
+
     protected override void Start()
     {
         LvlSelectionSound = GetComponent<AudioSource>();
@@ -48,6 +56,10 @@ public class LevelSelection : Component
             var button = shown.transform.GetChild(i).GetComponent<Button>();
             if (button != null) button.interactable = true;
         }
+        // Won: opened past (the levels up to the unlocked one are won in order), or timed by a win.
+        for (int i = 0; i < shown.transform.childCount; i++)
+            if (shown.transform.GetChild(i).GetComponentInChildren<LockBadge>(true) is { } badge)
+                badge.Won = i < unlocked || BestTimes.Current.TryGet(firstActivity + i, out _);
         var built = builtActivities.Length > 0 ? builtActivities : LevelCatalog.Built();
         if (built is null) return;
         for (int i = 0; i < shown.transform.childCount; i++)
@@ -62,6 +74,24 @@ public class LevelSelection : Component
             if (card.Find("Caption")?.GetComponent<Text>() is { } caption) caption.text = "COMING SOON";
             // Its number reads as shut beside the playable cards.
             if (card.Find("Number")?.GetComponent<Text>() is { } number) number.color = number.color with { a = number.color.a * 0.4f };
+        }
+    }
+
+    /// <summary>Shows a line under the cards for a few seconds (why a card is shut).</summary>
+    public void ShowNotice(string text)
+    {
+        if (notice == null) return;
+        notice.text = text;
+        notice.gameObject.SetActive(true);
+        _noticeUntil = (float)Time.unscaledTime + noticeSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (_noticeUntil >= 0f && Time.unscaledTime >= _noticeUntil && notice != null)
+        {
+            notice.text = "";
+            _noticeUntil = -1f;
         }
     }
 

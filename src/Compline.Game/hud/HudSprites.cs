@@ -4,9 +4,9 @@ namespace Compline.Game;
 
 public static class HudSprites
 {
-    public enum Shape { Dot, Ring, Chevron }
+    public enum Shape { Dot, Ring, Chevron, Vignette }
 
-    static readonly Sprite?[] s_made = new Sprite?[3];
+    static readonly Sprite?[] s_made = new Sprite?[4];
 
     public static Sprite Get(Shape shape) => s_made[(int)shape] ??= Make(shape);
 
@@ -37,6 +37,12 @@ public static class HudSprites
         {
             case Shape.Dot: return (1f - r) / px;
             case Shape.Ring: return MathF.Min((1f - r) / px, (r - 0.72f) / px);
+            case Shape.Vignette:
+            {
+                // Clear in the middle, darkening smoothly toward the edges and corners.
+                float t = Math.Clamp((r - 0.55f) / 0.85f, 0f, 1f);
+                return t * t * (3f - 2f * t);
+            }
             default:
                 // A chevron pointing up (+v): two bars meeting at the top.
                 float d = MathF.Min(Bar(u, v, -0.75f, -0.35f, 0f, 0.55f), Bar(u, v, 0.75f, -0.35f, 0f, 0.55f));

@@ -106,6 +106,8 @@ public class AdFacadeTests
     [InlineData(APKFor.Amazon, "RateNow", "Rate Button pressed", "amzn://apps/android?p=com.compline.game")]
     public void The_rate_prompt_comes_up_2_5_seconds_after_the_first_frame_with_the_store_link(APKFor target, string button, string logged, string? opened)
     {
+        // A fresh install: no earlier answer to the prompt in the desktop settings.
+        DesktopSettings.Current = new DesktopSettings();
         using var w = new AdWorld(apkFor: target);
         w.Host.Frame();
         w.Host.Seconds(2.4);

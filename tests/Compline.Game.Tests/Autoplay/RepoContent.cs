@@ -18,6 +18,16 @@ public static class RepoContent
         }
     }
 
+    /// <summary>The activities whose level file says it is built, read from the files themselves (as the level catalogue reads them).</summary>
+    public static IEnumerable<int> BuiltLevels()
+    {
+        for (int a = 0; a < LevelCatalog.ActivityCount; a++)
+        {
+            var file = Path.Combine(Root, "levels", LevelCatalog.FileName(a) + ".yaml");
+            if (File.Exists(file) && File.ReadLines(file).Any(l => l.Trim() == "built: true")) yield return a;
+        }
+    }
+
     public static ContentLibrary Library()
     {
         RenderAssets.Register(Root);

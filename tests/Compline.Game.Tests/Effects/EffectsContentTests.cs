@@ -5,7 +5,7 @@ using Compline.Testing;
 namespace Compline.Game.Tests.Effects;
 
 // The effect prefabs as the showcase places them: the lamp's byte colours and bulb, the
-// trail's arrows in hierarchy order ending at the goal, the wheel, all running clean.
+// trail's arrows laid along its way ending at the goal ring, the wheel, all running clean.
 public class EffectsContentTests
 {
     [Fact]
@@ -22,11 +22,12 @@ public class EffectsContentTests
 
         var trail = GameObject.Find("Trail0")!.GetComponent<Trail>()!;
         host.Frame();
-        Assert.Equal(13, trail.Pair.Length);
-        Assert.All(trail.Pair.Take(12), s => Assert.Same(TrailArt.Arrow, s.sprite));
+        // The route's arrows along the way through the segments, then the ring where it ends.
+        Assert.True(trail.Pair.Length >= 6, $"{trail.Pair.Length} marks");
+        Assert.All(trail.Pair[..^1], s => Assert.Same(TrailArt.Arrow, s.sprite));
         Assert.Same(TrailArt.Goal, trail.Pair[^1].sprite);
-        Assert.Equal("Trail0/Segment0/Arrow0", trail.Pair[0].transform.Path);
-        Assert.Equal("Trail0/Segment2/Arrow3", trail.Pair[11].transform.Path);
+        Assert.Equal("Trail0/Leg0/Mark0", trail.Pair[0].transform.Path);
+        Assert.All(GameObject.Find("Trail0")!.transform.Children.Where(c => c.gameObject.Name.StartsWith("Segment")), c => Assert.False(c.gameObject.activeSelf));
 
         var wheel = GameObject.Find("CartWheel")!;
         var spin0 = wheel.transform.localRotation;

@@ -34,12 +34,17 @@ public class GameModesTests
         w.Host.AssertNoExceptions();
     }
 
+    // The cards say what is there: the mode's built levels (from the level files) and how many
+    // of them are won; a mode with none built says "Coming soon".
     [Fact]
-    public void Each_card_shows_how_far_its_mode_has_come()
+    public void Each_card_shows_what_its_mode_has_and_how_much_is_won()
     {
         using var w = new FrontWorld("GameModes", beforeStart: () => PlayerPrefs.SetInt("UnlockedLevel02", 4));
         w.Host.Frame();
-        Assert.Equal("1 of 10 levels open", w.Find<Text>("Canvas/Play0/Progress").text);
-        Assert.Equal("5 of 10 levels open", w.Find<Text>("Canvas/Play1/Progress").text);
+        var built = Compline.Game.Tests.Autoplay.RepoContent.BuiltLevels().ToList();
+        int first = built.Count(a => a < 10), second = built.Count(a => a >= 10);
+        int secondWon = built.Count(a => a >= 10 && a < 14);
+        Assert.Equal($"{first} of 10 levels built  ·  0 won", w.Find<Text>("Canvas/Play0/Progress").text);
+        Assert.Equal(second == 0 ? "Coming soon" : $"{second} of 10 levels built  ·  {secondWon} won", w.Find<Text>("Canvas/Play1/Progress").text);
     }
 }

@@ -56,6 +56,32 @@ public class LevelSelectionTests
         Assert.All(w.Any("Mode1").GetComponentsInChildren<Button>(true), b => Assert.False(b.transform.Find("Lock")!.gameObject.activeSelf));
     }
 
+    [Fact]
+    public void Cards_name_their_level_when_locked_mark_a_won_one_and_a_click_on_a_shut_one_says_why()
+    {
+        int[] built = Enumerable.Range(0, 20).Where(a => a != 3).ToArray();
+        using var w = OpenBuilt(built, ("Mode", 0), ("UnlockedLevel01", 2));
+        w.Host.Frame(2);
+        string Text(int card, string child) => w.Any($"PlayLvl{card}").transform.Find(child)!.GetComponent<Text>()!.text;
+        // Won, won, playable, coming soon (shut), locked.
+        Assert.Equal(new[] { "LEVEL", "LEVEL", "LEVEL", "COMING SOON", "LEVEL 5" }, Enumerable.Range(0, 5).Select(i => Text(i, "Caption")));
+        // (Level 3 is won only if a win of it was timed: the records are shared by the whole run.)
+        string third = BestTimes.Current.TryGet(2, out _) ? LockBadge.WonMark : "";
+        Assert.Equal(new[] { LockBadge.WonMark, LockBadge.WonMark, third, "LEVEL 4", "" }, Enumerable.Range(0, 5).Select(i => Text(i, "Note")));
+        Assert.Equal(new[] { false, false, false, true, true }, Enumerable.Range(0, 5).Select(i => w.Any($"PlayLvl{i}").transform.Find("Lock")!.gameObject.activeSelf));
+
+        var notice = w.Any("Notice").GetComponent<Text>()!;
+        Assert.Equal("", notice.text);
+        w.Click("PlayLvl3");
+        Assert.Equal("Level 4 is coming soon: it is not built yet.", notice.text);
+        w.Click("PlayLvl4");
+        Assert.Equal("Level 5 is locked: win level 4 to open it.", notice.text);
+        Assert.Equal("LevelSelection", w.Scene);
+        w.Host.Seconds(3.5);
+        Assert.Equal("", notice.text);
+        w.Host.AssertNoExceptions();
+    }
+
     [Theory]
     [InlineData(0, "Mode1")]
     [InlineData(1, "Mode2")]
@@ -82,7 +108,8 @@ public class LevelSelectionTests
         w.Host.Frame();
         Assert.True(w.Any("Mode1").activeSelf);
         Assert.Equal(new[] { true, false, false, false, false, false, false, false, false, false }, Playable(w, "Mode1"));
-        Assert.Equal("Mode 1  ·  1 of 10 levels open", w.Find<Text>("ModeLine").text);
+        int built = Enumerable.Range(0, 10).Count(BuiltInItsFile);
+        Assert.Equal($"Mode 1  ·  {built} of 10 levels built  ·  0 won", w.Find<Text>("ModeLine").text);
     }
 
     [Fact]

@@ -99,4 +99,53 @@ public class HudTests : IDisposable
         finally { KeyBindings.ResetToDefaults(); }
         _host.AssertNoExceptions();
     }
+
+    // Her approach is shown without sound: a caption naming what would be heard, from where,
+    // and a vignette that closes in as she does; captions off and reduce flashing switch them off.
+    [Fact]
+    public void The_nun_s_approach_is_captioned_and_darkens_the_edges_of_the_view()
+    {
+        var gm = Level();
+        var cues = gm.Controls.GetComponent<DangerCues>()!;
+        var nun = EngineObject.FindObjectOfType<EnemySightNew>(includeInactive: true)!;
+        Assert.Equal("", cues.CaptionText);
+        Assert.Equal(0f, cues.VignetteAlpha);
+
+        var eye = gm.MainCamera.transform;
+        var player = gm.Player.transform;
+        void Place(Vector3 offset, EnemySightNew.states state)
+        {
+            nun.gameObject.SetActive(true);
+            nun.alive = true;
+            nun.state = state;
+            if (nun.agent != null) nun.agent.Warp(player.position + offset);
+            nun.transform.position = player.position + offset;
+        }
+        // Three metres straight behind the view, walking.
+        var back = -new Vector3(eye.forward.X, 0, eye.forward.Z);
+        back = Vector3.Normalize(back);
+        Place(back * 3f, EnemySightNew.states.PATROL);
+        _host.Frame();
+        Place(back * 3f, EnemySightNew.states.PATROL);
+        _host.Frame();
+        Assert.Equal("[footsteps behind you]", cues.CaptionText);
+        for (int i = 0; i < 60; i++) { Place(back * 3f, EnemySightNew.states.CHASE); _host.Frame(); }
+        Assert.Equal("[running footsteps behind you]", cues.CaptionText);
+        Assert.InRange(cues.VignetteAlpha, 0.3f, 0.61f);
+
+        // Captions off: no text; reduce flashing: the vignette lifts.
+        DesktopSettings.Current = new DesktopSettings { Captions = false, ReduceFlashing = true };
+        try
+        {
+            for (int i = 0; i < 60; i++) { Place(back * 3f, EnemySightNew.states.CHASE); _host.Frame(); }
+            Assert.Equal("", cues.CaptionText);
+            Assert.Equal(0f, cues.VignetteAlpha);
+        }
+        finally { DesktopSettings.Current = new DesktopSettings(); }
+
+        // Far away: nothing.
+        for (int i = 0; i < 90; i++) { Place(back * 30f, EnemySightNew.states.PATROL); _host.Frame(); }
+        Assert.Equal(0f, cues.VignetteAlpha);
+        Assert.DoesNotContain("footsteps", cues.CaptionText);
+    }
 }

@@ -24,8 +24,7 @@ public class FurnitureSweepTests
     public static TheoryData<int> BuiltLevels()
     {
         var d = new TheoryData<int>();
-        RepoContent.Library();
-        foreach (int a in LevelCatalog.Built() ?? new[] { 0, 1 }) d.Add(a);
+        foreach (int a in RepoContent.BuiltLevels()) d.Add(a);
         return d;
     }
 
