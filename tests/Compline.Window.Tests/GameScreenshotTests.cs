@@ -134,6 +134,8 @@ public sealed class GameScreenshotTests
         [11] = ("level12-stain", () => LevelObject(11, "Stains/Stain1/Cleaner")?.activeSelf == true, 0.4),
         // Level 13: both walls down and the tunnel's bar cut through, the way out open.
         [12] = ("level13-bars", () => LevelObject(12, "BarredDoor/Bars/Bar")?.GetComponent<BoxCollider>()?.Enabled == false, 0.8),
+        // Level 14: the music box opened with the crowbar, the chainsaw it gave beside it.
+        [13] = ("level14-musicbox", () => LevelObject(13, "ChainSaw")?.activeSelf == true, 0.5),
         // Level 15: the gate's key risen out of the music box the crowbar opened, the crowbar set down.
         [14] = ("level15-music-box", () => LevelObject(14, "MusicBox/Key")?.activeSelf == true, 0.8),
         [15] = ("level16-gate", () => LevelObject(15, "Gate")?.GetComponent<Animator>()?.GetBool("mainDoor") == true, 0.8),
@@ -155,6 +157,7 @@ public sealed class GameScreenshotTests
     [InlineData(10)]
     [InlineData(11)]
     [InlineData(12)]
+    [InlineData(13)]
     [InlineData(14)]
     [InlineData(15)]
     [InlineData(16)]

@@ -3,7 +3,7 @@ using Compline.Testing;
 
 namespace Compline.Game.Tests.Autoplay;
 
-/// <summary>Levels 11-13 (activities 10-12) played by the bot: what their components did, the offered trail, and a player who waits.</summary>
+/// <summary>Levels 11-14 (activities 10-13) played by the bot: what their components did, the offered trail, and a player who waits.</summary>
 public class SecondNightTests : IDisposable
 {
     readonly TestHost _host = new();
@@ -123,10 +123,98 @@ public class SecondNightTests : IDisposable
         Assert.False(bar.GetComponent<BoxCollider>()!.Enabled);
     }
 
+    [Fact]
+    public void Level_14_runs_the_whole_chain_of_tools_to_the_tunnel()
+    {
+        var bot = Play(13, "activity13.walk");
+        _host.Frame();
+        var crate = GameObject.Find("Activities/Activity13/Crate")!;
+        var crowbar = crate.transform.Find("Content")!.GetComponent<key>()!;
+        var box = GameObject.Find("Activities/Activity13/MusicBox")!;
+        var chainsaw = box.GetComponent<musicBoxPlayAnim>()!.key.gameObject;
+        var bar = GameObject.Find("Activities/Activity13/BarredDoor/Bars/Bar")!.GetComponent<AxeDoor>()!;
+        var seal = GameObject.Find("Environment/House/Shell/Tunnel/TunnelSeal")!;
+        var gm = GameManager.instance!;
+        Assert.False(crowbar.gameObject.activeSelf);
+        Assert.Same(crowbar, box.GetComponent<musicBoxPlayAnim>()!.MainDoorKey);
+        bool crowbarFreedByTheAxe = false, crowbarHeldAtTheBox = false, sawBeforeTheBoxOpened = false, cutWithTheSaw = true;
+        PlayToTheEnd(bot, () =>
+        {
+            // The crate gives up its content, left in the world, when it breaks.
+            crowbarFreedByTheAxe |= crate.GetComponent<Animator>()!.GetBool("crateBroke")
+                && crowbar.gameObject.activeSelf && crowbar.transform.parent != crate.transform;
+            crowbarHeldAtTheBox |= gm.CurrentKey == crowbar && gm.Player.transform.position.X < -5f;
+            sawBeforeTheBoxOpened |= chainsaw.activeSelf && box.GetComponent<BoxCollider>()!.Enabled;
+            if (bar.Current_Time > 0 && gm.CurrentKey?.gameObject != chainsaw) cutWithTheSaw = false;
+        });
+        Assert.True(crowbarFreedByTheAxe, "the axe never broke the crate open");
+        Assert.False(crate.activeSelf, "the broken crate was not hidden");
+        Assert.True(crowbarHeldAtTheBox, "the crowbar was not in the hands at the music box");
+        // The box opened with the crowbar and only then showed the chainsaw; it no longer catches the ray.
+        Assert.False(sawBeforeTheBoxOpened, "the chainsaw showed before the box opened");
+        Assert.True(box.GetComponent<musicBoxPlayAnim>()!.interacted);
+        Assert.False(box.GetComponent<BoxCollider>()!.Enabled);
+        Assert.True(cutWithTheSaw, "the bar's cut advanced without the chainsaw in the hands");
+        Assert.True(bar.Current_Time >= bar.TimeToOpen);
+        Assert.False(bar.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(seal.activeSelf, "the tunnel was sealed");
+        // Mode 2: the trail was offered, never shown.
+        Assert.False(GameObject.Find("Activities/Activity13/Trail") is { activeInHierarchy: true });
+    }
+
+    [Fact]
+    public void Level_14_out_of_order_the_box_refuses_the_axe_and_the_bars_hold()
+    {
+        var bot = Play(13, "activity13.shortcut.walk");
+        _host.Frame();
+        var crate = GameObject.Find("Activities/Activity13/Crate")!;
+        var box = GameObject.Find("Activities/Activity13/MusicBox")!.GetComponent<musicBoxPlayAnim>()!;
+        var bar = GameObject.Find("Activities/Activity13/BarredDoor/Bars/Bar")!.GetComponent<AxeDoor>()!;
+        var axe = GameObject.Find("Activities/Activity13/Axe")!.transform;
+        var gm = GameManager.instance!;
+        bool refused = false;
+        _host.Until(() =>
+        {
+            refused |= gm.infoText.text == "You need the crobar to open this box" && axe.parent == gm.playerHands;
+            return bot.Finished;
+        }, 200, "the end of the shortcut twin");
+        Assert.True(refused, "the box did not refuse the axe");
+        Assert.False(box.interacted);
+        Assert.True(box.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(box.key.gameObject.activeSelf, "the chainsaw showed without the crowbar");
+        Assert.True(crate.activeSelf);
+        Assert.True(bar.Current_Time < bar.TimeToOpen && bar.GetComponent<BoxCollider>()!.Enabled, "the bars gave way without the chainsaw");
+        Assert.False(gm.winPanel.activeSelf);
+    }
+
+    [Fact]
+    public void Level_14_through_the_hint_offer_shows_each_wave_in_turn_and_wins()
+    {
+        var walk = File.ReadAllText(Path.Combine(RepoContent.Root, "walkthroughs", "activity13.walk"));
+        var bot = new AutoplayBot(Walkthrough.Parse("press SkipBtn timeout 6\nwait 2\npress trailBtn\npress TrailActivation\nwait 2\n" + walk, "activity13.trail.walk"));
+        RepoContent.LoadLevel(_host, 13);
+        _host.Runtime.InputFeed = bot;
+        var waves = new[] { "Trail", "TrailToCrate", "TrailToBox", "TrailToTunnel" };
+        var shown = new List<string>();
+        bool hintLine = false;
+        PlayToTheEnd(bot, () =>
+        {
+            foreach (var w in waves)
+                if (GameObject.Find($"Activities/Activity13/{w}") is { activeInHierarchy: true } && (shown.Count == 0 || shown[^1] != w))
+                    shown.Add(w);
+            hintLine |= GameManager.instance?.warningText?.text.StartsWith("Crate, then the box") == true;
+        });
+        Assert.True(GameManager.instance!.TaskCompleted, "the reload did not turn the trail on");
+        // One wave a step, each in turn: axe, crate, music box, tunnel.
+        Assert.Equal(waves, shown);
+        Assert.True(hintLine, "the wine cellar's hint zone said nothing with the trail on");
+    }
+
     [Theory]
     [InlineData(10)]
     [InlineData(11)]
     [InlineData(12)]
+    [InlineData(13)]
     public void Standing_still_gets_the_player_caught(int activity)
     {
         RepoContent.LoadLevel(_host, activity);
