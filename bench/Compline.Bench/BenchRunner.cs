@@ -21,9 +21,11 @@ internal static class BenchRunner
             case "sound": return SoundBench.Run(args.Skip(1).ToArray());
             case "soak": return SoakBench.Run(args.Skip(1).ToArray());
             case "fuzz": return FuzzBench.Run(args.Skip(1).ToArray());
+            case "allocs": return AllocBench.Run(args.Skip(1).ToArray());
+            case "anchor": return AnchorTable.Run(args.Skip(1).ToArray());
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Compline.Bench -- <benchmark>");
-                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, nun, deathcam, effects, interaction, load, sound, soak [minutes], fuzz [minutes] [seed]");
+                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, nun, deathcam, effects, interaction, load, sound, soak [minutes], fuzz [minutes] [seed], anchor BARE_EXECUTABLE [rounds], allocs [activity] [--autoplay]");
                 return name.Length == 0 ? 0 : 2;
         }
     }

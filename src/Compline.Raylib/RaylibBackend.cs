@@ -50,7 +50,7 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
 
         _fonts = new FontSet(ContentPaths.FontDirectory(_options.ContentRoot));
         _textures = new GpuTextures();
-        _scene = new SceneRenderer(_textures, _fonts);
+        _scene = new SceneRenderer(_textures, _fonts) { DepthPrePass = _options.DepthPrePass };
         _overlay = new OverlayRenderer(_textures, _fonts);
         _measurer = new RaylibTextMeasurer(_fonts);
         if (_options.Audio) _audio = new RaylibAudioOutput(AudioMixer.DefaultRate);
@@ -85,7 +85,10 @@ public sealed unsafe partial class RaylibBackend : IPlatformBackend
         int w = GetScreenWidth(), h = GetScreenHeight();
         _textures.BeginFrame();
         BeginDrawing();
-        _scene.Draw(rt, w, h);
+        // Under a panel that covers the screen (loading) the 3D view would never be seen.
+        if (rt.Overlay.CoversScreen(w, h)) _scene.DrawCovered();
+        else _scene.Draw(rt, w, h);
+        rt.Stats.DrawCalls = _scene.Counts.DrawCalls;
         _overlay.Draw(rt.Overlay);
         if (rt.Scenes.LastLoadError is { } error) _overlay.DrawError(error, w);
         if (_showStats) _overlay.DrawStats(_scene.Counts, _frameMs);

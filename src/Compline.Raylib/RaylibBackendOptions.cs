@@ -21,6 +21,11 @@ public sealed record RaylibBackendOptions
     /// <summary>The content folder (fonts/ in it); null looks beside the program, then above the working directory.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>Draw the opaque things twice, depth first, then shaded where seen. On a software
+    /// renderer the second pass over every triangle costs more than the hidden pixels it saves
+    /// (the opaque things already go nearest first), so it is off unless asked for.</summary>
+    public bool DepthPrePass { get; init; }
+
     /// <summary>Open the sound device (off for tests and benchmarks that want no audio).</summary>
     public bool Audio { get; init; } = true;
 }

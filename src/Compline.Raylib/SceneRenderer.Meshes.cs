@@ -40,9 +40,9 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     // Opaque draws go nearest first, so hidden pixels fail the depth test before they are shaded.
-    // Batches and simple meshes go through the depth pass first; a detailed mesh (more than
-    // DepthPassTriangles) is drawn once, writing its depth as it is shaded: the rasteriser's
-    // vertex work for it would cost more than the few hidden pixels it saves.
+    // With the depth pre-pass, batches and simple meshes go through it first; a detailed mesh
+    // (more than DepthPassTriangles) is drawn once, writing its depth as it is shaded: the
+    // rasteriser's vertex work for it would cost more than the few hidden pixels it saves.
     const int DepthPassTriangles = 64;
 
     struct Opaque
@@ -68,7 +68,7 @@ internal sealed unsafe partial class SceneRenderer
             var b = batches[i];
             _meshes.Get(b);
             if (b.VertexCount == 0 || !Visible(b.bounds)) continue;
-            _opaque.Add(new Opaque { Batch = b, Bounds = b.bounds, Distance = DistanceTo(b.bounds), InDepthPass = true });
+            _opaque.Add(new Opaque { Batch = b, Bounds = b.bounds, Distance = DistanceTo(b.bounds), InDepthPass = DepthPrePass });
         }
         var meshes = reg.MeshRenderers;
         for (int i = 0; i < meshes.Count; i++)
@@ -76,29 +76,15 @@ internal sealed unsafe partial class SceneRenderer
             var r = meshes[i];
             if (r.mesh is null || StaticBatchPlanner.IsBatched(r) || !InMask(r)) continue;
             var bounds = r.bounds;
-            if (!Visible(bounds)) continue;
+            if (!Visible(bounds) || TooSmall(bounds)) continue;
             if (r.DrawMaterial.IsTransparent) { _blended.Add(new Blended { Renderer = r, Depth = Depth(bounds.center) }); continue; }
-            _opaque.Add(new Opaque { Renderer = r, Bounds = bounds, Distance = DistanceTo(bounds), InDepthPass = r.mesh.triangles.Length <= DepthPassTriangles * 3 });
+            _opaque.Add(new Opaque { Renderer = r, Bounds = bounds, Distance = DistanceTo(bounds), InDepthPass = DepthPrePass && r.mesh.triangles.Length <= DepthPassTriangles * 3 });
         }
         CollectionsMarshal.AsSpan(_opaque).Sort(s_nearToFar);
-        Rlgl.ColorMask(false, false, false, false);
-        foreach (var o in _opaque)
-        {
-            if (!o.InDepthPass) continue;
-            if (o.Batch is { } db) { SetCull(db.material.doubleSided ? Cull.None : Cull.Back); DrawBatchDepth(_meshes.Get(db)); }
-            else
-            {
-                var r = o.Renderer!;
-                var world = r.transform.localToWorldMatrix;
-                SetCull(r.DrawMaterial.doubleSided ? Cull.None : world.GetDeterminant() < 0f ? Cull.Front : Cull.Back);
-                DrawMeshDepth(_meshes.Get(r.mesh!), Convert.ToRaylib(world));
-            }
-            Counts.DrawCalls++;
-        }
-        Rlgl.ColorMask(true, true, true, true);
-        // The depth is final but for the detailed meshes: the shaded pass only tests it.
-        Rlgl.DisableDepthMask();
-        bool writing = false;
+        if (DepthPrePass) DepthPass();
+        // Without the pre-pass nothing is in it and every draw writes its depth as it is shaded.
+        bool writing = !DepthPrePass;
+        if (!writing) Rlgl.DisableDepthMask();
         foreach (var o in _opaque)
         {
             if (o.InDepthPass == writing)
@@ -123,6 +109,26 @@ internal sealed unsafe partial class SceneRenderer
         }
         EndLean();
         Rlgl.EnableDepthMask();
+    }
+
+    void DepthPass()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var o in _opaque)
+        {
+            if (!o.InDepthPass) continue;
+            if (o.Batch is { } db) { SetCull(db.material.doubleSided ? Cull.None : Cull.Back); DrawBatchDepth(_meshes.Get(db)); }
+            else
+            {
+                var r = o.Renderer!;
+                var world = r.transform.localToWorldMatrix;
+                SetCull(r.DrawMaterial.doubleSided ? Cull.None : world.GetDeterminant() < 0f ? Cull.Front : Cull.Back);
+                DrawMeshDepth(_meshes.Get(r.mesh!), Convert.ToRaylib(world));
+            }
+            Counts.DrawCalls++;
+        }
+        Rlgl.ColorMask(true, true, true, true);
+        // The depth is final but for the detailed meshes: the shaded pass only tests it.
     }
 
     // Distance from the eye to the nearest point of a box (0 inside it).

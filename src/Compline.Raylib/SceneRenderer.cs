@@ -1,11 +1,12 @@
 // Draws the 3D view of a frame with the active camera: clears to its background, sets the
 // camera's matrices (engine space, Z mirrored in the view), the lights and the fog, then
-// draws the opaque things (static batches and unbatched meshes) nearest first, twice: once
-// for depth only, then shaded where they are seen, so every pixel is lit once however many
-// walls stand behind it (the lit shader is what costs on a software renderer). Each draw is
-// lit by the lights that reach its bounds. After them everything blended (transparent
-// meshes, sprites, 3D text, particles) goes from far to near with depth writes off.
-// Anything outside the view frustum or the camera's culling mask is skipped.
+// draws the opaque things (static batches and unbatched meshes) nearest first, so hidden
+// pixels mostly fail the depth test before they are shaded; with DepthPrePass, twice: once
+// for depth only, then shaded where they are seen. Each draw is lit by the lights that
+// reach its bounds. After them everything blended (transparent meshes, sprites, 3D text,
+// particles) goes from far to near with depth writes off. Anything outside the view
+// frustum or the camera's culling mask is skipped, and so is a single mesh too small to
+// cover a pixel where it stands (a bead, a tooth across a room): each is a draw call.
 // A frame allocates nothing: lists and arrays are kept and reused.
 using System.Numerics;
 using Compline.Engine;
@@ -35,6 +36,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public FrameCounts Counts;
 
+    /// <summary>Opaque things go through a depth-only pass before the shaded one.</summary>
+    public bool DepthPrePass { get; init; }
+
+    // Screen pixels across one unit at unit distance (0: orthographic, no size cull).
+    float _pixelsPerUnit;
+
+    /// <summary>A single mesh whose bounding sphere spans fewer pixels than this across is not drawn.</summary>
+    public const float MinPixels = 1.5f;
+
     public SceneRenderer(GpuTextures textures, FontSet fonts)
     {
         _textures = textures;
@@ -48,6 +58,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>A frame whose 3D view is hidden under the 2D layer: nothing drawn, nothing counted.</summary>
+    public void DrawCovered()
+    {
+        Counts = default;
+        ClearBackground(Convert.ToRaylib(RenderDefaults.Background));
+    }
 
     public void Draw(Runtime rt, int width, int height)
     {
@@ -64,6 +81,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
         _frustum = Frustum.FromViewProjection(view * proj);
+        _pixelsPerUnit = proj.M44 == 0f ? proj.M22 * height * 0.5f : 0f;
         var ct = cam.transform;
         _eye = ct.position; _camRight = ct.right; _camUp = ct.up; _camForward = ct.forward;
         _mask = cam.cullingMask.value;
@@ -157,6 +175,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_frustum.Intersects(b)) return true;
         Counts.Culled++;
         return false;
+    }
+
+    /// <summary>Whether bounds seen from the eye span under MinPixels on screen (never for one the eye is in).</summary>
+    bool TooSmall(in Bounds b)
+    {
+        if (_pixelsPerUnit <= 0f) return false;
+        float radius = b.extents.Length();
+        float d = Vector3.Distance(_eye, b.center);
+        if (d <= radius || 2f * radius * _pixelsPerUnit >= MinPixels * d) return false;
+        Counts.Culled++;
+        return true;
     }
 
     bool InMask(Component c) => (_mask & (1 << (c.gameObject.layer & 31))) != 0;

@@ -44,6 +44,7 @@ public static class ContentBootstrap
         var lib = new ContentLibrary(typeof(Compline.Game.BuildConfig).Assembly);
         lib.LoadAll(Shown(contentRoot));
         PrefetchTextures(lib);
+        PrefetchSounds();
         // Asset kinds resolve names from scene files (meshes, materials, textures, sprites, sounds).
         RenderAssets.Register(contentRoot);
         AudioAssets.Register(contentRoot);
@@ -69,6 +70,15 @@ public static class ContentBootstrap
             return (IReadOnlyList<(string, Task<Texture2D?>)>)started.Select(kv => (kv.Key, kv.Value)).ToArray();
         });
         Assets.AddPending(batch);
+    }
+
+    // The synthesised sounds take from a few to a hundred milliseconds each; made on first play they stalled the
+    // frame that played them (the win chime, the cutscene swell) and made on first sight they lengthened the scene's
+    // build (the music box). Make them all on worker threads from the start.
+    static void PrefetchSounds()
+    {
+        var made = SoundLibrary.Names.Select(n => (n, Task.Run(() => SoundLibrary.Generate(n)))).ToArray();
+        Assets.AddPending(Task.FromResult((IReadOnlyList<(string, Task<AudioClip?>)>)made));
     }
 
     /// <summary>

@@ -37,8 +37,10 @@ internal static class GamePlayViews
     // Processor time of the calling thread: the game loop, and the rasteriser's vertex work and set-up, which run on it.
     static double ThreadCpuMs() => ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 
-    /// <summary>Runs the views on an open backend; screenshots go to `shots` when given.</summary>
-    public static void Run(RaylibBackend backend, string? shots)
+    /// <summary>Runs the views on an open backend; screenshots go to `shots` when given. With
+    /// `table`, only the hall and the garden looking at the house, each as one `TABLE` line, then
+    /// restarts of the level (the pause panel's Restart) timed to the first frame of the new scene.</summary>
+    public static void Run(RaylibBackend backend, string? shots, bool table = false)
     {
         var contentRoot = Compline.ContentBootstrap.FindContentRoot(null)
             ?? throw new InvalidOperationException("no content folder at or above the working directory");
@@ -72,6 +74,7 @@ internal static class GamePlayViews
             var ms = new List<double>(Frames);
             foreach (var v in Views)
             {
+                if (table && v.Name is not ("hall start" or "front garden, house")) continue;
                 outer.SetActive(v.Outside);
                 inner.SetActive(!v.Outside);
                 lower.SetActive(false);
@@ -100,17 +103,48 @@ internal static class GamePlayViews
                 double cpu = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / Frames;
                 var k = backend.LastFrame;
                 ms.Sort();
-                Console.WriteLine($"  {v.Name,-20} median {ms[Frames / 2],6:0.00} ms, p99 {ms[Frames * 99 / 100],6:0.00} ms, processor {cpu,6:0.0} ms (main thread {main,5:0.0}); {k.DrawCalls} draws ({k.Batches} batches, {k.DynamicMeshes} single, {k.Transparent} blended), {k.Triangles} triangles, up to {k.Lights} lights a draw; {bytes / (double)Frames:0} bytes a frame");
+                if (table) Console.WriteLine(FormattableString.Invariant($"TABLE view {(v.Outside ? "garden" : "hall")} {ms[Frames / 2]:0.000} {k.DrawCalls} {bytes / (double)Frames:0}"));
+                else Console.WriteLine($"  {v.Name,-20} median {ms[Frames / 2],6:0.00} ms, p99 {ms[Frames * 99 / 100],6:0.00} ms, processor {cpu,6:0.0} ms (main thread {main,5:0.0}); {k.DrawCalls} draws ({k.Batches} batches, {k.DynamicMeshes} single, {k.Transparent} blended), {k.Triangles} triangles, up to {k.Lights} lights a draw; {bytes / (double)Frames:0} bytes a frame");
                 if (shots is not null)
                 {
                     rt.Frame(1f / 60f);
                     backend.SaveScreenshot(Path.Combine(shots, $"gameplay-{v.Name.Replace(", ", "-").Replace(' ', '-')}.png"));
                 }
             }
+            if (table)
+            {
+                EngineObject.Destroy(go);
+                Restarts(rt);
+            }
         }
         finally
         {
             rt.Shutdown();
+        }
+    }
+
+    // Restart as the pause panel's button does it, timed on the wall clock from the call to the
+    // end of the first frame that draws the new scene (its picture is presented as the next frame starts).
+    static void Restarts(Runtime rt)
+    {
+        for (int n = 0; n < 3; n++)
+        {
+            for (int i = 0; i < 30; i++) rt.Frame(1f / 60f);
+            var gm = EngineObject.FindObjectOfType<Compline.Game.GameManager>() ?? throw new InvalidOperationException("GamePlay has no GameManager");
+            var old = rt.Scenes.ActiveScene;
+            long t0 = Stopwatch.GetTimestamp();
+            gm.Restart();
+            int frames = 0;
+            double dt = 1f / 60f;
+            while (ReferenceEquals(rt.Scenes.ActiveScene, old) && frames++ < 600)
+            {
+                long f0 = Stopwatch.GetTimestamp();
+                rt.Frame((float)dt);
+                dt = (Stopwatch.GetTimestamp() - f0) / (double)Stopwatch.Frequency;
+            }
+            rt.Frame((float)dt);
+            double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            Console.WriteLine(FormattableString.Invariant($"TABLE restart {ms:0.0} {rt.Scenes.LastLoadMs:0.0} {frames}"));
         }
     }
 }

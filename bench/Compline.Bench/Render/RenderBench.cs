@@ -24,13 +24,24 @@ internal static class RenderBench
             return 2;
         }
         Log.Sink.WriteToConsole = false;
+        // --prepass: the opaque things depth first, to weigh the pass against drawing them once.
+        bool prePass = args.Contains("--prepass");
+        args = args.Where(a => a != "--prepass").ToArray();
         string part = args.Length > 0 ? args[0] : "all";
-        if (part is not ("all" or "house" or "gameplay"))
+        int width = 1280, height = 720;
+        if (part is not ("all" or "house" or "gameplay" or "table") || (part == "table" && (args.Length < 2 || !ParseSize(args[1], out width, out height))))
         {
-            Console.WriteLine("usage: render [house | gameplay [SHOTS_DIR]]");
+            Console.WriteLine("usage: render [house | gameplay [SHOTS_DIR] | table WxH] [--prepass]");
             return 2;
         }
-        using var backend = new RaylibBackend(new RaylibBackendOptions { Width = 1280, Height = 720, VSync = false, Audio = false });
+        using var backend = new RaylibBackend(new RaylibBackendOptions { Width = width, Height = height, VSync = false, Audio = false, DepthPrePass = prePass });
+        if (part == "table")
+        {
+            // A screen smaller than the window asked for shrinks it: say so rather than time another size.
+            Console.WriteLine(FormattableString.Invariant($"TABLE size {backend.ScreenSize.X}x{backend.ScreenSize.Y}"));
+            GamePlayViews.Run(backend, null, table: true);
+            return 0;
+        }
         if (part != "gameplay") House(backend);
         if (part != "house") GamePlayViews.Run(backend, args.Length > 1 ? args[1] : null);
         return 0;
@@ -93,6 +104,13 @@ internal static class RenderBench
         Console.WriteLine($"bare raylib: median {bm:0.00} ms, p99 {b99:0.00} ms, {1000 / bm:0} fps; {bare.DrawCalls} draw calls");
         Console.WriteLine($"engine with a HUD of 20 text lines, 10 sprites, 12 labels, {fire.particleCount} particles: median {Stats(dressedMs).Median:0.00} ms, {dressedBytes / (double)FramesPerRound:0} bytes allocated a frame");
         Console.WriteLine($"frame ratio engine/bare: {em / bm:0.00}  (budget 1.25; 60 fps needs 16.7 ms)");
+    }
+
+    static bool ParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var p = s.Split('x');
+        return p.Length == 2 && int.TryParse(p[0], out w) && int.TryParse(p[1], out h) && w >= 320 && h >= 240;
     }
 
     static double Ms(long t0) => (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;

@@ -21,6 +21,22 @@ public sealed class DrawList2D
         _items[Count++] = c;
     }
 
+    /// <summary>Whether an opaque, unclipped rectangle covers a screen of this size (a loading
+    /// panel): whatever would be drawn under the layer is then never seen.</summary>
+    public bool CoversScreen(float width, float height)
+    {
+        int clips = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly var c = ref _items[i];
+            if (c.Kind == Draw2DKind.PushClip) clips++;
+            else if (c.Kind == Draw2DKind.PopClip) clips--;
+            else if (c.Kind == Draw2DKind.Rect && clips == 0 && c.Color.a >= 1f
+                && c.Rect.X <= 0f && c.Rect.Y <= 0f && c.Rect.X + c.Rect.Z >= width && c.Rect.Y + c.Rect.W >= height) return true;
+        }
+        return false;
+    }
+
     public void Rect(Vector4 rect, Color color) => Add(new Draw2DCommand { Kind = Draw2DKind.Rect, Rect = rect, Color = color });
 
     public void Text(string text, Vector4 rect, float size, Color color, TextAlign align = TextAlign.UpperLeft, bool bold = false)

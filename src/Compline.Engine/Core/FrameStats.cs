@@ -5,7 +5,7 @@ namespace Compline.Engine;
 public sealed class FrameStats
 {
     const int Capacity = 1 << 16;
-    readonly float[] _frame = new float[Capacity], _update = new float[Capacity], _physics = new float[Capacity];
+    readonly float[] _frame = new float[Capacity], _update = new float[Capacity], _physics = new float[Capacity], _draws = new float[Capacity];
     readonly long[] _alloc = new long[Capacity];
     int _count;
 
@@ -14,10 +14,13 @@ public sealed class FrameStats
 
     public double SceneLoadMs { get; set; }
 
+    /// <summary>Draw calls of the frame being recorded, set by a backend that draws (0 headless).</summary>
+    public int DrawCalls { get; set; }
+
     internal void Record(double frameMs, double updateMs, double physicsMs, long allocated)
     {
         int i = _count++ & (Capacity - 1);
-        _frame[i] = (float)frameMs; _update[i] = (float)updateMs; _physics[i] = (float)physicsMs; _alloc[i] = allocated;
+        _frame[i] = (float)frameMs; _update[i] = (float)updateMs; _physics[i] = (float)physicsMs; _alloc[i] = allocated; _draws[i] = DrawCalls;
     }
 
     public int Count => _count;
@@ -25,6 +28,7 @@ public sealed class FrameStats
     public (double Median, double P99) Frame => Percentiles(_frame);
     public (double Median, double P99) Update => Percentiles(_update);
     public (double Median, double P99) Physics => Percentiles(_physics);
+    public (double Median, double P99) Draws => Percentiles(_draws);
 
     public double AllocatedBytesPerFrame
     {

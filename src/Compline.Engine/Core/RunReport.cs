@@ -111,6 +111,7 @@ public static class RunReport
             WritePair(w, "frameMs", rt.Stats.Frame);
             WritePair(w, "updateMs", rt.Stats.Update);
             WritePair(w, "physicsMs", rt.Stats.Physics);
+            WritePair(w, "drawCalls", rt.Stats.Draws);
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(rt.Stats.AllocatedBytesPerFrame, 1));
             w.WriteNumber("sceneLoadMs", Math.Round(rt.Stats.SceneLoadMs, 3));
             w.WriteNumber("measuredFrames", Math.Max(0, Math.Min(rt.Stats.Count, 1 << 16) - rt.Stats.WarmupFrames));

@@ -1,4 +1,6 @@
-// Navigation for the runtime: bakes the active scene's mesh when the scene goes live, keeps
+// Navigation for the runtime: bakes the active scene's mesh once the scene is live and first
+// asked for it (at the latest after its first Update, so a level's set-up in Start, which
+// switches its props on, is in the one bake rather than forcing a second), keeps
 // carving obstacles cut into it, re-bakes when static geometry present at load is switched on
 // or off (an activity's props), and moves the agents once a frame after Update, routines and
 // delayed calls (so a destination set there is followed in the same frame).
@@ -41,8 +43,20 @@ public sealed class NavigationSystem : IEngineSystem
 
     internal NavMeshData? Data => _data;
 
-    /// <summary>The mesh if it belongs to the active scene (not yet during that scene's wake-up, before its bake).</summary>
-    internal NavMeshData? LiveData => ReferenceEquals(_bakedScene, _rt.Scenes.ActiveScene) ? _data : null;
+    /// <summary>The mesh if it belongs to the active scene; baked first when the scene is live and has none yet (none during its wake-up).</summary>
+    internal NavMeshData? LiveData
+    {
+        get
+        {
+            var active = _rt.Scenes.ActiveScene;
+            if (ReferenceEquals(_bakedScene, active)) return _data;
+            if (!ReferenceEquals(_activatedScene, active)) return null;
+            Bake();
+            return _data;
+        }
+    }
+
+    Scene? _activatedScene;
 
     /// <summary>The mesh of the active scene, baked first if this system has not seen that scene yet.</summary>
     internal NavMeshData? CurrentData()
@@ -56,7 +70,7 @@ public sealed class NavigationSystem : IEngineSystem
     public void OnSceneActivated(Scene scene)
     {
         _bakesThisScene = 0;
-        Bake();
+        _activatedScene = scene;
     }
 
     int _bakesThisScene;
@@ -148,7 +162,7 @@ public sealed class NavigationSystem : IEngineSystem
     public void OnShutdown()
     {
         _agents.Clear(); _obstacles.Clear(); _volumes.Clear();
-        _data = null; _bakedScene = null;
+        _data = null; _bakedScene = null; _activatedScene = null;
     }
 
     internal void AddAgent(NavMeshAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }

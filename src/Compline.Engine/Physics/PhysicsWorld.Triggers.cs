@@ -67,6 +67,14 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
     }
 
+    static bool HearsStay(Collider c)
+    {
+        var go = c.gameObject;
+        if (Wants(go, ContactNotices.TriggerStay)) return true;
+        var body = c.Body?.Owner;
+        return body is not null && !ReferenceEquals(body.gameObject, go) && Wants(body.gameObject, ContactNotices.TriggerStay);
+    }
+
     /// <summary>Records this step's overlap of a trigger and another collider, if the rules let them meet.</summary>
     void Consider(Collider trigger, Collider other, int stamp)
     {
@@ -88,7 +96,8 @@ public sealed partial class PhysicsWorld
         {
             if (pair.Stamp == stamp) return;
             pair.Stamp = stamp;
-            Queue(NoticeKind.TriggerStay, pair.A, pair.B, default);
+            // A wide zone stays over dozens of colliders every step; only queue what someone hears.
+            if (HearsStay(pair.A) || HearsStay(pair.B)) Queue(NoticeKind.TriggerStay, pair.A, pair.B, default);
         }
         else
         {

@@ -9,7 +9,10 @@
 // baked into its vertex colours and its tiling into its texture coordinates, so a batch is
 // keyed by what the shader cannot take per vertex (texture, lit or unlit, sides, gloss,
 // glow) and by a box-shaped cell of the level (CellSize metres across, CellHeight high),
-// so the backend can skip batches out of view and light each with the few lights near it. A batch holds at most MaxVertices vertices (16-bit indices). One
+// so the backend can skip batches out of view and light each with the lights near it.
+// A draw call costs a software renderer about as much as a few thousand triangles, so a
+// cell is as wide as a room or two; lights that reach a batch's box but none of its
+// members add nothing where it is drawn. A batch holds at most MaxVertices vertices (16-bit indices). One
 // that gained members is rebuilt; one whose holes pass half of it is rebuilt without
 // them; an empty one is dropped.
 using System.Numerics;
@@ -24,7 +27,7 @@ public sealed class StaticBatchPlanner
     public int StillFramesToBatch { get; set; } = 30;
 
     /// <summary>Width and depth of a batch cell in metres.</summary>
-    public float CellSize { get; set; } = 3f;
+    public float CellSize { get; set; } = 8f;
 
     /// <summary>Height of a batch cell in metres (one storey: the floors of a house batch apart).</summary>
     public float CellHeight { get; set; } = 3f;

@@ -51,7 +51,8 @@ public static class Sfx
         {
             if (!s_clips.TryGetValue(name, out var clip))
             {
-                clip = SoundLibrary.Generate(name);
+                // Through the asset registry: made ahead on a worker when the content was registered.
+                clip = Assets.Get<AudioClip>(name) ?? SoundLibrary.Generate(name);
                 if (clip is null) Log.Warning($"Sfx: no sound named '{name}'");
                 s_clips[name] = clip;
             }

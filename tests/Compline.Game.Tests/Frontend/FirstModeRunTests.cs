@@ -19,20 +19,7 @@ public sealed class FirstModeRunTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    static void CloseAnyAd(FrontWorld w)
-    {
-        if (AdSimulation.Current.Showing is null) return;
-        w.Host.Until(() => AdSimulation.Current.CloseButtonVisible, 5, "the ad's close button");
-        w.Click("AdClose");
-    }
 
-    static void Go(FrontWorld w, string button, string scene)
-    {
-        CloseAnyAd(w);
-        w.Click(button).UntilScene(scene);
-        w.Host.Frame(2);
-        CloseAnyAd(w);
-    }
 
     // The bot plays the level now stored through player inputs; the test's own input comes back after the win.
     static double WinWithTheBot(FrontWorld w)
@@ -65,9 +52,9 @@ public sealed class FirstModeRunTests : IDisposable
         using (var w = new FrontWorld("Splash", beforeStart: Start))
         {
             w.UntilScene("MainMenu").AnswerRateLater();
-            Go(w, "play", "GameModes");
-            Go(w, "Play0", "LevelSelection");
-            Go(w, "PlayLvl0", GameManager.GamePlayScene);
+            w.Go("play", "GameModes");
+            w.Go("Play0", "LevelSelection");
+            w.Go("PlayLvl0", GameManager.GamePlayScene);
             foreach (int activity in built)
             {
                 Assert.Equal(activity, PlayerPrefs.GetInt("Activity"));
@@ -76,7 +63,7 @@ public sealed class FirstModeRunTests : IDisposable
                 if (activity == built[^1]) break;
                 var before = GameManager.instance;
                 w.Click("Next");
-                w.Host.Until(() => { CloseAnyAd(w); return GameManager.instance is { } gm && gm != before; }, 20, $"the level after {activity + 1}");
+                w.Host.Until(() => { w.CloseAnyAd(); return GameManager.instance is { } gm && gm != before; }, 20, $"the level after {activity + 1}");
             }
             w.Host.AssertNoExceptions();
         }

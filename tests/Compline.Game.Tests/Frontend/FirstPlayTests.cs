@@ -30,22 +30,7 @@ public sealed class FirstPlayTests : IDisposable
         w.Host.Frame(3);
     }
 
-    // A full-screen ad may come between a level and the next; it is closed as a player closes it.
-    static void CloseAnyAd(FrontWorld w)
-    {
-        if (AdSimulation.Current.Showing is null) return;
-        w.Host.Until(() => AdSimulation.Current.CloseButtonVisible, 5, "the ad's close button");
-        w.Click("AdClose");
-    }
 
-    // Menus ask for an interstitial on arrival; a player closes it and goes on.
-    static void Go(FrontWorld w, string button, string scene)
-    {
-        CloseAnyAd(w);
-        w.Click(button).UntilScene(scene);
-        w.Host.Frame(2);
-        CloseAnyAd(w);
-    }
 
     [Fact]
     public void Splash_to_level_1_and_2_won_then_a_restart_shows_level_3_unlocked()
@@ -59,16 +44,16 @@ public sealed class FirstPlayTests : IDisposable
         using (var w = new FrontWorld("Splash", beforeStart: Start))
         {
             w.UntilScene("MainMenu").AnswerRateLater();
-            Go(w, "play", "GameModes");
-            Go(w, "Play0", "LevelSelection");
-            Go(w, "PlayLvl0", GameManager.GamePlayScene);
+            w.Go("play", "GameModes");
+            w.Go("Play0", "LevelSelection");
+            w.Go("PlayLvl0", GameManager.GamePlayScene);
             Assert.Equal(0, PlayerPrefs.GetInt("Activity"));
             WinWithTheBot(w);
             Assert.Equal(1, PlayerPrefs.GetInt("UnlockedLevel01"));
 
             var first = GameManager.instance;
             w.Click("Next");
-            w.Host.Until(() => { CloseAnyAd(w); return GameManager.instance is { } gm && gm != first; }, 20, "level 2 loaded");
+            w.Host.Until(() => { w.CloseAnyAd(); return GameManager.instance is { } gm && gm != first; }, 20, "level 2 loaded");
             Assert.Equal(1, PlayerPrefs.GetInt("Activity"));
             WinWithTheBot(w);
             Assert.Equal(2, PlayerPrefs.GetInt("UnlockedLevel01"));

@@ -67,6 +67,24 @@ public sealed class FrontWorld : IDisposable
         return this;
     }
 
+    /// <summary>Closes a full-screen ad if one is up, as a player does once its close button shows.</summary>
+    public FrontWorld CloseAnyAd()
+    {
+        if (AdSimulation.Current.Showing is null) return this;
+        Host.Until(() => AdSimulation.Current.CloseButtonVisible, 5, "the ad's close button");
+        Click("AdClose");
+        return this;
+    }
+
+    /// <summary>Clicks a menu button and waits for the scene it leads to, closing the interstitials met on either side.</summary>
+    public FrontWorld Go(string button, string scene)
+    {
+        CloseAnyAd();
+        Click(button).UntilScene(scene);
+        Host.Frame(2);
+        return CloseAnyAd();
+    }
+
     /// <summary>Answers the rate-us dialog (it comes up 2.5 s after the facade's first frame) with its later choice.</summary>
     public FrontWorld AnswerRateLater()
     {

@@ -20,20 +20,7 @@ public sealed class SecondModeRunTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    static void CloseAnyAd(FrontWorld w)
-    {
-        if (AdSimulation.Current.Showing is null) return;
-        w.Host.Until(() => AdSimulation.Current.CloseButtonVisible, 5, "the ad's close button");
-        w.Click("AdClose");
-    }
 
-    static void Go(FrontWorld w, string button, string scene)
-    {
-        CloseAnyAd(w);
-        w.Click(button).UntilScene(scene);
-        w.Host.Frame(2);
-        CloseAnyAd(w);
-    }
 
     [Fact]
     public void The_second_mode_is_won_level_after_level_through_Next()
@@ -51,9 +38,9 @@ public sealed class SecondModeRunTests : IDisposable
         using (var w = new FrontWorld("Splash", beforeStart: Start))
         {
             w.UntilScene("MainMenu").AnswerRateLater();
-            Go(w, "play", "GameModes");
-            Go(w, "Play1", "LevelSelection");
-            Go(w, "PlayLvl10", GameManager.GamePlayScene);
+            w.Go("play", "GameModes");
+            w.Go("Play1", "LevelSelection");
+            w.Go("PlayLvl10", GameManager.GamePlayScene);
             foreach (int activity in built)
             {
                 Assert.Equal(activity, PlayerPrefs.GetInt("Activity"));
@@ -74,7 +61,7 @@ public sealed class SecondModeRunTests : IDisposable
                 if (activity == built[^1]) break;
                 var before = GameManager.instance;
                 w.Click("Next");
-                w.Host.Until(() => { CloseAnyAd(w); return GameManager.instance is { } gm && gm != before; }, 20, $"the level after activity {activity}");
+                w.Host.Until(() => { w.CloseAnyAd(); return GameManager.instance is { } gm && gm != before; }, 20, $"the level after activity {activity}");
             }
             w.Host.AssertNoExceptions();
         }
