@@ -20,7 +20,8 @@ public sealed class Runtime
 {
     [ThreadStatic] static Runtime? t_current;
     // The runtime made current where a task was started follows it onto the worker that runs it, so work handed off
-    // ("run this on the main thread next frame") finds the runtime that handed it off.
+    // ("run this on the main thread next frame") finds the runtime that handed it off; once that runtime is shut down,
+    // a task still running sees none.
     static readonly AsyncLocal<Runtime?> s_flowing = new();
     static Runtime? s_current;
     // Runtimes made current and not yet shut down. A thread of its own that no task of a runtime started sees the
@@ -29,7 +30,8 @@ public sealed class Runtime
     static int s_live;
 
     public static Runtime Current => CurrentOrNull ?? throw new InvalidOperationException("no engine runtime is running");
-    public static Runtime? CurrentOrNull => t_current ?? s_flowing.Value ?? (Volatile.Read(ref s_live) == 1 ? s_current : null);
+    public static Runtime? CurrentOrNull =>
+        t_current ?? (s_flowing.Value is { _live: true } flowing ? flowing : null) ?? (Volatile.Read(ref s_live) == 1 ? s_current : null);
 
     /// <summary>This run's log, store, settings, layer names and the game's per-run values.</summary>
     public RunContext Context { get; }
