@@ -1,6 +1,8 @@
 // Trigger overlaps, kept by the world itself each step rather than by Jitter2's contacts:
 // a trigger and another collider overlap when their shapes do, at least one of them has a
 // Rigidbody (kinematic counts), they are not parts of one body and their layers collide.
+// A pair is tested only when one side would hear it: a component on that collider's object
+// (or its body's object) takes trigger notices and the other's layer is in its TriggerLayers.
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
@@ -67,6 +69,18 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
     }
 
+    const ContactNotices AnyTriggerNotice = ContactNotices.TriggerEnter | ContactNotices.TriggerStay | ContactNotices.TriggerExit;
+
+    /// <summary>Whether anything on <paramref name="self"/>'s side would hear of its overlap with <paramref name="other"/>.</summary>
+    static bool SideHears(Collider self, Collider other)
+    {
+        if (!self.TriggerLayers.Contains(other.gameObject.layer)) return false;
+        var go = self.gameObject;
+        if (Wants(go, AnyTriggerNotice)) return true;
+        var body = self.Body?.Owner;
+        return body is not null && !ReferenceEquals(body.gameObject, go) && Wants(body.gameObject, AnyTriggerNotice);
+    }
+
     static bool HearsStay(Collider c)
     {
         var go = c.gameObject;
@@ -88,6 +102,7 @@ public sealed partial class PhysicsWorld
         if (tBody.Owner is null && oBody.Owner is null) return;
         if (ReferenceEquals(oBody, tBody)) return;
         if (Ignores(trigger.gameObject.layer, other.gameObject.layer)) return;
+        if (!SideHears(trigger, other) && !SideHears(other, trigger)) return;
         var tj = tBody.J; var oj = oBody.J;
         if (!NarrowPhase.Overlap(tShape, oShape, tj.Orientation, oj.Orientation, tj.Position, oj.Position)) return;
 
