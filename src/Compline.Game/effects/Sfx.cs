@@ -1,7 +1,8 @@
 // Sound cues of the world's events, played where they happen from the synthesised sound
 // library (README's sound table lists them all): one-shots placed in the world, flat ones
 // (music, stingers, the menus), loops carried by an object, and impacts and steps chosen by
-// the surface they land on. Each sound is made once a run, on its first cue.
+// the surface they land on. Each sound is made once a run, on its first cue; a world
+// one-shot's object is used again once its sound is over.
 using System.Numerics;
 
 namespace Compline.Game;
@@ -60,24 +61,71 @@ public static class Sfx
         }
     }
 
+    // Finished world one-shots, switched off and waiting to sound again: steps, impacts and her cries would
+    // otherwise make an object a cue. Emptied when a scene goes (its objects go with it).
+    static readonly PerRun<Stack<OneShot>> s_idle = new(static () =>
+    {
+        var idle = new Stack<OneShot>();
+        if (Runtime.CurrentOrNull is { } rt) rt.Scenes.SceneUnloading += _ => idle.Clear();
+        return idle;
+    });
+    static readonly Dictionary<string, string> s_objectNames = new();
+
     /// <summary>A one-shot at a point in the world: it fades with distance, pans, and is muffled by walls.</summary>
     public static void Play(string name, Vector3 at, float volume = 1f, float minDistance = 1.5f)
     {
         var clip = Clip(name);
         if (clip is null) return;
-        var go = new GameObject($"Sfx {name}");
+        var idle = s_idle.Value;
+        OneShot? shot = null;
+        while (idle.Count > 0 && shot is null) if (idle.Pop() is { IsDestroyed: false } o && !o.gameObject.IsDestroyed) shot = o;
+        GameObject go;
+        if (shot is null)
+        {
+            go = new GameObject(ObjectName(name));
+            go.SetActive(false);
+            go.AddComponent<AudioSource>();
+            shot = go.AddComponent<OneShot>();
+        }
+        else
+        {
+            go = shot.gameObject;
+            go.Name = ObjectName(name);
+        }
         go.transform.position = at;
-        go.SetActive(false);
-        var src = go.AddComponent<AudioSource>();
+        var src = go.GetComponent<AudioSource>()!;
         src.clip = clip;
         src.spatialBlend = 1f;
         src.volume = volume;
         src.minDistance = minDistance;
         src.maxDistance = 40f;
         src.playOnAwake = true;
+        shot.Left = clip.length + 0.1f;
         go.SetActive(true);
-        EngineObject.Destroy(go, clip.length + 0.1f);
         s_cued.Value?.Invoke(name, at, true);
+    }
+
+    static string ObjectName(string sound)
+    {
+        lock (s_objectNames)
+        {
+            if (!s_objectNames.TryGetValue(sound, out var n)) s_objectNames[sound] = n = $"Sfx {sound}";
+            return n;
+        }
+    }
+
+    /// <summary>Switches a world one-shot off once its sound is over (the time its object used to be destroyed) and offers it again.</summary>
+    internal sealed class OneShot : Component
+    {
+        public float Left;
+
+        protected override void Update()
+        {
+            Left -= Time.deltaTime;
+            if (Left > 0f) return;
+            gameObject.SetActive(false);
+            s_idle.Value.Push(this);
+        }
     }
 
     /// <summary>A one-shot heard the same everywhere (music cues, the player's own body, the menus).</summary>
