@@ -76,33 +76,53 @@ public static class Sfx
     {
         var clip = Clip(name);
         if (clip is null) return;
-        var idle = s_idle.Value;
-        OneShot? shot = null;
-        while (idle.Count > 0 && shot is null) if (idle.Pop() is { IsDestroyed: false } o && !o.gameObject.IsDestroyed) shot = o;
-        GameObject go;
-        if (shot is null)
-        {
-            go = new GameObject(ObjectName(name));
-            go.SetActive(false);
-            go.AddComponent<AudioSource>();
-            shot = go.AddComponent<OneShot>();
-        }
-        else
-        {
-            go = shot.gameObject;
-            go.Name = ObjectName(name);
-        }
-        go.transform.position = at;
-        var src = go.GetComponent<AudioSource>()!;
+        var (src, shot) = Take(name, at);
         src.clip = clip;
         src.spatialBlend = 1f;
         src.volume = volume;
         src.minDistance = minDistance;
         src.maxDistance = 40f;
+        Sound(src, shot, clip);
+        s_cued.Value?.Invoke(name, at, true);
+    }
+
+    /// <summary>A switched-off one-shot object for a cue: a finished one, set back to a new source's settings, or a new one.</summary>
+    static (AudioSource, OneShot) Take(string name, Vector3 at)
+    {
+        var idle = s_idle.Value;
+        OneShot? shot = null;
+        while (idle.Count > 0 && shot is null) if (idle.Pop() is { IsDestroyed: false } o && !o.gameObject.IsDestroyed) shot = o;
+        AudioSource src;
+        if (shot is null)
+        {
+            var go = new GameObject(ObjectName(name));
+            go.SetActive(false);
+            src = go.AddComponent<AudioSource>();
+            shot = go.AddComponent<OneShot>();
+        }
+        else
+        {
+            var go = shot.gameObject;
+            go.Name = ObjectName(name);
+            src = go.GetComponent<AudioSource>()!;
+            src.loop = src.mute = src.ignoreListenerPause = false;
+            src.pitch = 1f;
+            src.panStereo = src.spatialBlend = 0f;
+            src.minDistance = 1f;
+            src.maxDistance = 500f;
+            src.rolloffMode = AudioRolloffMode.Logarithmic;
+            src.outputGroup = AudioGroup.Effects;
+            src.occlusion = true;
+        }
+        shot.transform.position = at;
+        return (src, shot);
+    }
+
+    static void Sound(AudioSource src, OneShot shot, AudioClip clip)
+    {
         src.playOnAwake = true;
         shot.Left = clip.length + 0.1f;
-        go.SetActive(true);
-        s_cued.Value?.Invoke(name, at, true);
+        shot.gameObject.SetActive(true);
     }
 
     static string ObjectName(string sound)
@@ -128,25 +148,41 @@ public static class Sfx
         }
     }
 
-    /// <summary>A one-shot heard the same everywhere (music cues, the player's own body, the menus).</summary>
+    /// <summary>A one-shot heard the same everywhere (music cues, the player's own body, the menus). The source is the cue's until
+    /// its sound is over; its object then sounds later cues (unless it survives loads).</summary>
     public static AudioSource? PlayFlat(string name, float volume = 1f, AudioGroup group = AudioGroup.Effects, bool ignorePause = false, float pan = 0f, bool survivesLoads = false)
     {
         var clip = Clip(name);
         if (clip is null) return null;
-        var go = new GameObject($"Sfx {name}");
-        if (survivesLoads) EngineObject.DontDestroyOnLoad(go);
-        go.SetActive(false);
-        var src = go.AddComponent<AudioSource>();
-        src.clip = clip;
-        src.volume = volume;
-        src.outputGroup = group;
-        src.ignoreListenerPause = ignorePause;
-        src.panStereo = pan;
-        src.playOnAwake = true;
-        go.SetActive(true);
-        EngineObject.Destroy(go, clip.length + 0.1f);
+        AudioSource src;
+        if (survivesLoads)
+        {
+            var go = new GameObject(ObjectName(name));
+            EngineObject.DontDestroyOnLoad(go);
+            go.SetActive(false);
+            src = go.AddComponent<AudioSource>();
+            Configure();
+            go.SetActive(true);
+            EngineObject.Destroy(go, clip.length + 0.1f);
+        }
+        else
+        {
+            (src, var shot) = Take(name, Vector3.Zero);
+            Configure();
+            Sound(src, shot, clip);
+        }
         s_cued.Value?.Invoke(name, Vector3.Zero, false);
         return src;
+
+        void Configure()
+        {
+            src.clip = clip;
+            src.volume = volume;
+            src.outputGroup = group;
+            src.ignoreListenerPause = ignorePause;
+            src.panStereo = pan;
+            src.playOnAwake = true;
+        }
     }
 
     /// <summary>A looping source on a child of <paramref name="on"/>, not yet playing.</summary>
