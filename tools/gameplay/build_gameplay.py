@@ -16,7 +16,7 @@ def text(t, size, align="MiddleCenter", color="#E6DFD3", style=None):
     if style: s += f", fontStyle: {style}"
     return s + "}"
 
-def op_button(ind, name, label, pos, op, target="GameManager", size=(420, 96), before=()):
+def op_button(ind, name, label, pos, op, target="GameManager", size=(420, 96), before=(), font=None):
     p = " " * ind
     w(f"{p}- prefab: MenuButton")
     w(f"{p}  name: {name}")
@@ -27,15 +27,22 @@ def op_button(ind, name, label, pos, op, target="GameManager", size=(420, 96), b
     for call in before: w(f"{p}        - {call}")
     w(f"{p}        - {{target: {target}, component: GameManager, method: {op}}}")
     w(f"{p}  overrides:")
-    w(f'{p}    Text: {{Text: {{text: "{label}"}}}}')
+    size_part = f", fontSize: {font}" if font else ""
+    w(f'{p}    Text: {{Text: {{text: "{label}"{size_part}}}}}')
 
-def panel(ind, name, title, body, buttons, slows=True, textfield=None, extra=None):
+def panel(ind, name, title, body, buttons, slows=True, textfield=None, extra=None, cause=False, trap_title=None, button_font=None):
     p = " " * ind
     w(f"{p}- name: {name}")
     w(f"{p}  active: false")
     w(f"{p}  components:")
     w(f"{p}    - {rt((0,0),(1,1))}")
     w(f'{p}    - {{type: Image, color: "#050507D8"}}')
+    # The HUD's hint lines sit under the title: the panel puts them away while it is up.
+    w(f"{p}    - type: PanelLines")
+    if cause:
+        w(f"{p}      Cause: {{ref: Canvas/{name}/Cause}}")
+        w(f"{p}      Title: {{ref: Canvas/{name}/Title}}")
+        w(f'{p}      TrapTitle: "{trap_title}"')
     if slows:
         w(f"{p}    - type: OnPanelActive")
         w(f"{p}    - type: EventTriggers")
@@ -47,17 +54,23 @@ def panel(ind, name, title, body, buttons, slows=True, textfield=None, extra=Non
     w(f"{p}      components:")
     w(f"{p}        - {rt((0.5,0.5),(0.5,0.5),(0,250),(1400,110))}")
     w(f"{p}        - {text(title, 84, style='Bold')}")
+    if cause:
+        # What ended the level, between the title and the level's own line.
+        w(f"{p}    - name: Cause")
+        w(f"{p}      components:")
+        w(f"{p}        - {rt((0.5,0.5),(0.5,0.5),(0,150),(1400,60))}")
+        w(f"{p}        - {text('', 44, color='#D9A441')}")
     if body is not None:
         nm = textfield or "Body"
         w(f"{p}    - name: {nm}")
         w(f"{p}      components:")
-        w(f"{p}        - {rt((0.5,0.5),(0.5,0.5),(0,110),(1400,150))}")
+        w(f"{p}        - {rt((0.5,0.5),(0.5,0.5),(0,70 if cause else 110),(1400,100 if cause else 150))}")
         w(f"{p}        - {text(body, 40, color='#B9B0A6')}")
     if extra: extra(ind + 4)
     n = len(buttons)
     for i, (bname, label, op, *before) in enumerate(buttons):
         x = int((i - (n - 1) / 2) * 460)
-        op_button(ind + 4, bname, label, (x, -160), op, before=before)
+        op_button(ind + 4, bname, label, (x, -160), op, before=before, font=button_font.get(bname) if button_font else None)
 
 def hud_button(ind, name, label, key, pos, active=False):
     p = " " * ind
@@ -399,7 +412,9 @@ def win_time(ind):
     w(f"{p}    - {rt((0.5,0.5),(0.5,0.5),(0,40),(1400,60))}")
     w(f"{p}    - {text('', 34, color='#D9A441')}")
 panel(6, "winPanel", "YOU ESCAPED", "Level complete", [("Next", "NEXT LEVEL", "Next"), ("Restart", "PLAY AGAIN", "Restart"), ("MainMenu", "MAIN MENU", "MainMenu")], textfield="MissionCompletedText", extra=win_time)
-panel(6, "losePanel", "SHE FOUND YOU", "Level failed", [("Restart", "TRY AGAIN", "Restart"), ("HowSheFoundYou", "HOW SHE FOUND YOU", "HowSheFoundYou"), ("MainMenu", "MAIN MENU", "MainMenu")], textfield="MissionFailedText")
+# The replay's label is the longest: a size smaller keeps it on one line.
+panel(6, "losePanel", "SHE FOUND YOU", "Level failed", [("Restart", "TRY AGAIN", "Restart"), ("HowSheFoundYou", "HOW SHE FOUND YOU", "HowSheFoundYou"), ("MainMenu", "MAIN MENU", "MainMenu")], textfield="MissionFailedText",
+      cause=True, trap_title="THE TRAP CLOSED", button_font={"HowSheFoundYou": 34})
 def controls_list(ind):
     p = " " * ind
     w(f"{p}- name: ControlsList")

@@ -81,7 +81,7 @@ public static class Sfx
         src.spatialBlend = 1f;
         src.volume = volume;
         src.minDistance = minDistance;
-        src.maxDistance = 40f;
+        src.maxDistance = MaxDistance;
         Sound(src, shot, clip);
         s_cued.Value?.Invoke(name, at, true);
     }
@@ -157,13 +157,11 @@ public static class Sfx
         AudioSource src;
         if (survivesLoads)
         {
-            var go = new GameObject(ObjectName(name));
-            EngineObject.DontDestroyOnLoad(go);
-            go.SetActive(false);
-            src = go.AddComponent<AudioSource>();
+            src = NewSource(ObjectName(name), clip, volume, group);
+            EngineObject.DontDestroyOnLoad(src.gameObject);
             Configure();
-            go.SetActive(true);
-            EngineObject.Destroy(go, clip.length + 0.1f);
+            src.gameObject.SetActive(true);
+            EngineObject.Destroy(src.gameObject, clip.length + 0.1f);
         }
         else
         {
@@ -190,19 +188,29 @@ public static class Sfx
     {
         var clip = Clip(name);
         if (clip is null) return null;
-        var go = new GameObject($"Loop {name}");
-        go.transform.SetParent(on.transform, false);
+        var src = NewSource($"Loop {name}", clip, volume, group);
+        src.transform.SetParent(on.transform, false);
+        src.loop = true;
+        src.playOnAwake = false;
+        src.spatialBlend = spatial ? 1f : 0f;
+        src.minDistance = 1.5f;
+        src.maxDistance = MaxDistance;
+        src.gameObject.SetActive(true);
+        return src;
+    }
+
+    // Spatial sounds fade out by this distance.
+    const float MaxDistance = 40f;
+
+    // A source on an object of its own, left off so the caller sets it up before it wakes.
+    static AudioSource NewSource(string objectName, AudioClip clip, float volume, AudioGroup group)
+    {
+        var go = new GameObject(objectName);
         go.SetActive(false);
         var src = go.AddComponent<AudioSource>();
         src.clip = clip;
-        src.loop = true;
-        src.playOnAwake = false;
         src.volume = volume;
         src.outputGroup = group;
-        src.spatialBlend = spatial ? 1f : 0f;
-        src.minDistance = 1.5f;
-        src.maxDistance = 40f;
-        go.SetActive(true);
         return src;
     }
 

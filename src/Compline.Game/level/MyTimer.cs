@@ -1,6 +1,6 @@
 // The countdown before the nun is released: it drives the game manager's countdown bar and,
 // the first time the count drops below zero, activates the nun and runs her start-up.
-// Enabled by the level's event lists when the countdown should begin.
+// Enabled by the level's event lists when the countdown should begin; it waits while a cutscene plays.
 namespace Compline.Game;
 
 public class MyTimer : Component
@@ -16,6 +16,12 @@ public class MyTimer : Component
 
     /// <summary>True once the nun has been released.</summary>
     public bool setval;
+
+    /// <summary>
+    /// Counts on while a cutscene has the screen. Off by default, so an opening takes none of the player's time; a level
+    /// whose nun is already about in its opening (she is shown, or loose from the start) sets it.
+    /// </summary>
+    public bool runsDuringCutscenes;
 
     float _before = float.NaN;
     float _formattedFor = float.NaN;
@@ -53,6 +59,8 @@ public class MyTimer : Component
     {
         // Behind a service dialog the count waits, so a first launch's consent form and rate prompt take none of it.
         if (GameManager.instance is { ServiceDialogUp: true }) return;
+        // Nor while a cutscene plays: the player cannot move, so the count would only be lost watching.
+        if (!runsDuringCutscenes && TimelineManager.Instance is { InCutscene: true }) return;
         _before = textCount;
         textCount -= Time.deltaTime;
         var gm = GameManager.instance;

@@ -58,6 +58,9 @@ public class TimelineManager : Component, IContentCheck
 
     Action? _skip;
 
+    /// <summary>True between isTimeLine(true) and isTimeLine(false): the player's body is off and a cutscene has the screen.</summary>
+    public bool InCutscene { get; private set; }
+
     protected override void Awake()
     {
         if (_Instance == null) _Instance = this;
@@ -69,6 +72,7 @@ public class TimelineManager : Component, IContentCheck
     /// <summary>true: cutscene mode; false: play mode. The show list is applied last, so an object in both lists follows it.</summary>
     public void isTimeLine(bool status)
     {
+        InCutscene = status;
         // A level without cutscenes may leave both unset; only entering cutscene mode without them is worth a word.
         if (Player != null) Player.gameObject.SetActive(!status);
         else if (status) Log.Warning($"TimelineManager on {transform.Path}: no Player body to switch off");

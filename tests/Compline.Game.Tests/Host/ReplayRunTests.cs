@@ -48,7 +48,7 @@ public class ReplayRunTests
 
     [Theory]
     [InlineData(0, "--autoplay", 30, "a win of level 1 by the bot")]
-    [InlineData(1, "answer", 75, "a death in level 2: the player answers the first launch's dialogs, stands still and she comes")]
+    [InlineData(1, "answer", 88, "a death in level 2: the player answers the first launch's dialogs, watches the opening, stands still and she comes")]
     public void A_recorded_run_replayed_ends_in_the_same_report(int activity, string how, int seconds, string what)
     {
         var dir = Directory.CreateTempSubdirectory("compline-replay-").FullName;
@@ -77,7 +77,7 @@ public class ReplayRunTests
     public void Each_levels_walkthrough_win_replays_to_the_same_end()
     {
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
-        var levels = Autoplay.LevelFiles.Built().ToList();
+        var levels = Autoplay.RepoContent.BuiltLevels().ToList();
         Assert.NotEmpty(levels);
         Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = 3 }, activity =>
         {

@@ -48,6 +48,41 @@ public class MyTimerTests
         Assert.Equal(seconds, level.Countdown!.textCount);
     }
 
+    // An opening played to its end, dialogs answered as they come: a level's countdown waits it out, unless the level
+    // has her about in it (level 6 releases her as its opening starts, level 9 has her loose from the start, levels 10
+    // and 20 let her out as the opening ends).
+    [Theory]
+    [InlineData(0, 30f, false)]
+    [InlineData(4, 10f, false)]
+    [InlineData(5, 0.2f, true)]
+    [InlineData(8, 3f, true)]
+    [InlineData(9, 8f, true)]
+    public void The_countdown_waits_out_the_opening_unless_her_level_looses_her_in_it(int activity, float length, bool runsThrough)
+    {
+        using var host = new TestHost();
+        Compline.Game.Tests.Autoplay.RepoContent.LoadLevel(host, activity);
+        var cutscenes = TimelineManager.Instance!;
+        host.Until(() => cutscenes.InCutscene, 5, "the opening");
+        var timer = RunningLevel.Current.Countdown!;
+        Assert.Equal(runsThrough, timer.runsDuringCutscenes);
+        double end = host.Runtime.Clock.UnscaledTime + 30;
+        while (cutscenes.InCutscene && host.Runtime.Clock.UnscaledTime < end)
+        {
+            if (GameManager.instance!.ServiceDialogUp) host.Script("0 click ConsentYes\n0 click RateLater").Frame(3);
+            else host.Frame();
+        }
+        Assert.False(cutscenes.InCutscene, "the opening ends by itself");
+        if (runsThrough) Assert.True(timer.setval, "she was released while the opening played");
+        else
+        {
+            Assert.InRange(timer.textCount, length - 0.05f, length);
+            Assert.False(timer.setval);
+            host.Seconds(2);
+            Assert.InRange(timer.textCount, length - 2.1f, length - 1.9f);
+        }
+        host.AssertNoExceptions();
+    }
+
     [Theory]
     [InlineData(3)]
     [InlineData(5)]
