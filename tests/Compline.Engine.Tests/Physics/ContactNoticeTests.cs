@@ -306,6 +306,39 @@ public class ContactNoticeTests
     }
 
     [Fact]
+    public void A_body_asleep_in_a_zone_stays_until_it_is_moved_out_or_the_zone_shrinks_away_from_it()
+    {
+        using var host = new TestHost();
+        host.NewScene();
+        var lines = new List<string>();
+        var zone = Build.Sphere("Zone", Vector3.Zero, 1f, trigger: true);
+        Listen(zone, lines);
+        var crate = Build.Box("Crate", new Vector3(0.75f, 0.75f, 0), new Vector3(0.4f, 0.4f, 0.4f), body: true);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        host.Steps(2);
+        rb.Sleep();
+        host.Steps(3);
+        Assert.True(rb.IsSleeping());
+        // Asleep and unmoved it stays inside; a move of its transform while asleep takes it out.
+        crate.transform.position = new Vector3(5, 0, 0);
+        host.Steps(2);
+        crate.transform.position = new Vector3(0.75f, 0.75f, 0);
+        host.Steps(2);
+        rb.Sleep();
+        host.Steps(2);
+        // The zone shrinks: the crate by its edge is out (their boxes still overlap), though neither moved.
+        zone.GetComponent<SphereCollider>()!.Radius = 0.7f;
+        host.Steps(2);
+        Assert.Equal(new[]
+        {
+            "Zone: TriggerEnter Crate", "Zone: TriggerStay Crate x4", "Zone: TriggerExit Crate",
+            "Zone: TriggerEnter Crate", "Zone: TriggerStay Crate x3", "Zone: TriggerExit Crate",
+        }, Runs(lines));
+        host.AssertNoExceptions();
+    }
+
+    [Fact]
     public void A_trigger_naming_its_layers_hears_only_those_and_whoever_listens_for_it()
     {
         // The nun's proximity sphere: it cares for the player's layer; a wall within it goes
