@@ -1,5 +1,4 @@
 // A full-screen ad shown when the player returns to the application.
-using Compline.Engine;
 
 namespace Compline.Services;
 
@@ -11,10 +10,7 @@ public sealed class AppOpenAd : FullScreenAd
     public ScreenOrientation Orientation { get; }
 
     public static void Load(string adUnitId, ScreenOrientation orientation, AdRequest request, Action<AppOpenAd?, LoadAdError?> adLoadCallback)
-    {
-        var host = ServiceHost.Current;
-        host.Ads.Load(AdFormat.AppOpen, adUnitId, request, r => new AppOpenAd(host, adUnitId, r, orientation), adLoadCallback);
-    }
+        => LoadKind(AdFormat.AppOpen, adUnitId, request, (host, r) => new AppOpenAd(host, adUnitId, r, orientation), adLoadCallback);
 
     public static void Load(string adUnitId, AdRequest request, Action<AppOpenAd?, LoadAdError?> adLoadCallback)
         => Load(adUnitId, ScreenOrientation.AutoRotation, request, adLoadCallback);

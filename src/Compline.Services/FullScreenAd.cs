@@ -63,6 +63,14 @@ public abstract class FullScreenAd
 
     private protected void ShowAd(Action<Reward>? onReward) => Host.Ads.Show(this, onReward);
 
+    // The body of each kind's static Load: the ad is made for the host that was current when it was asked for.
+    private protected static void LoadKind<T>(AdFormat format, string adUnitId, AdRequest request, Func<ServiceHost, ResponseInfo, T> make,
+        Action<T?, LoadAdError?> callback) where T : FullScreenAd
+    {
+        var host = ServiceHost.Current;
+        host.Ads.Load(format, adUnitId, request, r => make(host, r), callback);
+    }
+
     internal bool IsRewardedKind => Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
 
     internal void RaiseOpened() => OnAdFullScreenContentOpened?.Invoke();

@@ -1,5 +1,4 @@
 // A full-screen ad shown at a natural break.
-using Compline.Engine;
 
 namespace Compline.Services;
 
@@ -9,10 +8,7 @@ public sealed class InterstitialAd : FullScreenAd
 
     /// <summary>Requests an interstitial; the callback gets the ad or the reason there is none, on the main thread after the load latency.</summary>
     public static void Load(string adUnitId, AdRequest request, Action<InterstitialAd?, LoadAdError?> adLoadCallback)
-    {
-        var host = ServiceHost.Current;
-        host.Ads.Load(AdFormat.Interstitial, adUnitId, request, r => new InterstitialAd(host, adUnitId, r), adLoadCallback);
-    }
+        => LoadKind(AdFormat.Interstitial, adUnitId, request, (host, r) => new InterstitialAd(host, adUnitId, r), adLoadCallback);
 
     public void Show() => ShowAd(null);
 }

@@ -1,20 +1,10 @@
-// A full-screen ad that grants a reward once the player has watched it for
-// AdSimulation.RewardDelay unscaled seconds; closing it earlier forfeits the reward.
-using Compline.Engine;
-
+// A full-screen ad the player opts into for a reward (see RewardingAd for the reward rule).
 namespace Compline.Services;
 
-public sealed class RewardedAd : FullScreenAd
+public sealed class RewardedAd : RewardingAd
 {
     RewardedAd(ServiceHost host, string unitId, ResponseInfo response) : base(host, AdFormat.Rewarded, unitId, response) { }
 
     public static void Load(string adUnitId, AdRequest request, Action<RewardedAd?, LoadAdError?> adLoadCallback)
-    {
-        var host = ServiceHost.Current;
-        host.Ads.Load(AdFormat.Rewarded, adUnitId, request, r => new RewardedAd(host, adUnitId, r), adLoadCallback);
-    }
-
-    public Reward GetRewardItem() => Host.Ads.RewardItem;
-
-    public void Show(Action<Reward>? userRewardEarnedCallback) => ShowAd(userRewardEarnedCallback);
+        => LoadKind(AdFormat.Rewarded, adUnitId, request, (host, r) => new RewardedAd(host, adUnitId, r), adLoadCallback);
 }

@@ -45,9 +45,9 @@ public sealed class ContentLibrary
         if (File.Exists(project) && ReadText(project) is { } p) AddProject(project, p);
         // A level file is a prefab the level scene places under its activities.
         foreach (var file in YamlFiles(Path.Combine(contentRoot, "prefabs")).Concat(YamlFiles(Path.Combine(contentRoot, "levels"))))
-            if (ReadText(file) is { } text) Add(new PrefabFile(file, text));
+            if (ReadText(file) is { } text) AddPrefab(file, text);
         foreach (var file in YamlFiles(Path.Combine(contentRoot, "scenes")))
-            if (ReadText(file) is { } text) Add(new SceneFile(file, text));
+            if (ReadText(file) is { } text) AddScene(file, text);
         // Indexing reads only each file's name; the files themselves are read in the background while the
         // first scenes play, and whatever is built first waits for (or does) its own file's read.
         var files = _prefabs.Values.Select(p => (Action)p.EnsureRead).Concat(_scenes.Values.Select(sc => (Action)sc.EnsureRead)).ToArray();
@@ -110,27 +110,18 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Adds a scene from text; <paramref name="path"/> names it in messages (and, without name:, gives its name).</summary>
-    public SceneFile AddScene(string path, string text) => Add(new SceneFile(path, text));
-
-    SceneFile Add(SceneFile scene)
-    {
-        var path = scene.Path;
-        if (_scenes.TryGetValue(scene.Name, out var other) && other.Path != path)
-            _loadErrors.Add(new ContentError(path, scene.NameLine, 1, $"scene name '{scene.Name}' is already used by {other.Path}"));
-        else _scenes[scene.Name] = scene;
-        return scene;
-    }
+    public SceneFile AddScene(string path, string text) => Add(_scenes, new SceneFile(path, text), "scene");
 
     /// <summary>Adds a prefab from text; <paramref name="path"/> names it in messages (and, without name:, gives its name).</summary>
-    public PrefabFile AddPrefab(string path, string text) => Add(new PrefabFile(path, text));
+    public PrefabFile AddPrefab(string path, string text) => Add(_prefabs, new PrefabFile(path, text), "prefab");
 
-    PrefabFile Add(PrefabFile prefab)
+    // A second file of the same name is an error against it; the same path again replaces the first.
+    T Add<T>(Dictionary<string, T> into, T file, string kind) where T : ContentFile
     {
-        var path = prefab.Path;
-        if (_prefabs.TryGetValue(prefab.Name, out var other) && other.Path != path)
-            _loadErrors.Add(new ContentError(path, prefab.NameLine, 1, $"prefab name '{prefab.Name}' is already used by {other.Path}"));
-        else _prefabs[prefab.Name] = prefab;
-        return prefab;
+        if (into.TryGetValue(file.Name, out var other) && other.Path != file.Path)
+            _loadErrors.Add(new ContentError(file.Path, file.NameLine, 1, $"{kind} name '{file.Name}' is already used by {other.Path}"));
+        else into[file.Name] = file;
+        return file;
     }
 
     /// <summary>Project settings: layers: {8: Player, 9: PickableObject, …} names layers for every scene.</summary>

@@ -3,19 +3,11 @@
 // same changes a prefab instance takes. The file is read on first use (or ahead of it).
 namespace Compline.Engine;
 
-public sealed class PrefabFile
+public sealed class PrefabFile : ContentFile
 {
     sealed record Parsed(DataMap? Root, string? ParentName, DataNode? ParentNode, IReadOnlyList<ContentError> Errors);
 
     readonly Lazy<Parsed> _parsed;
-
-    public string Name { get; }
-
-    /// <summary>The line that gives the name (1 when the file name does).</summary>
-    public int NameLine { get; }
-
-    /// <summary>The path as messages show it.</summary>
-    public string Path { get; }
 
     /// <summary>The prefab it builds on, if any.</summary>
     public string? ParentName => _parsed.Value.ParentName;
@@ -24,16 +16,10 @@ public sealed class PrefabFile
     internal DataNode? ParentNode => _parsed.Value.ParentNode;
     internal IReadOnlyList<ContentError> ReadErrors => _parsed.Value.Errors;
 
-    internal PrefabFile(string path, string text)
-    {
-        Path = path;
-        Name = ContentHead.Name(text, out var nameLine) ?? System.IO.Path.GetFileNameWithoutExtension(path);
-        NameLine = nameLine;
-        _parsed = new Lazy<Parsed>(() => Read(path, text, Name), LazyThreadSafetyMode.ExecutionAndPublication);
-    }
+    internal PrefabFile(string path, string text) : base(path, text)
+        => _parsed = new Lazy<Parsed>(() => Read(path, text, Name), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Reads the file now if it has not been read yet.</summary>
-    internal void EnsureRead() => _ = _parsed.Value;
+    internal override void EnsureRead() => _ = _parsed.Value;
 
     static Parsed Read(string path, string text, string indexedName)
     {

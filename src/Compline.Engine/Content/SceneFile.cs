@@ -3,33 +3,19 @@
 // not be read is kept with it, so loading the scene reports it.
 namespace Compline.Engine;
 
-public sealed class SceneFile
+public sealed class SceneFile : ContentFile
 {
     sealed record Parsed(DataList? Objects, IReadOnlyList<ContentError> Errors);
 
     readonly Lazy<Parsed> _parsed;
 
-    public string Name { get; }
-
-    /// <summary>The line that gives the name (1 when the file name does).</summary>
-    public int NameLine { get; }
-
-    /// <summary>The path as messages show it.</summary>
-    public string Path { get; }
-
     internal DataList? Objects => _parsed.Value.Objects;
     internal IReadOnlyList<ContentError> ReadErrors => _parsed.Value.Errors;
 
-    internal SceneFile(string path, string text)
-    {
-        Path = path;
-        Name = ContentHead.Name(text, out var nameLine) ?? System.IO.Path.GetFileNameWithoutExtension(path);
-        NameLine = nameLine;
-        _parsed = new Lazy<Parsed>(() => Read(path, text, Name), LazyThreadSafetyMode.ExecutionAndPublication);
-    }
+    internal SceneFile(string path, string text) : base(path, text)
+        => _parsed = new Lazy<Parsed>(() => Read(path, text, Name), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Reads the file now if it has not been read yet.</summary>
-    internal void EnsureRead() => _ = _parsed.Value;
+    internal override void EnsureRead() => _ = _parsed.Value;
 
     static Parsed Read(string path, string text, string indexedName)
     {

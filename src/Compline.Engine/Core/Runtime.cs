@@ -19,14 +19,19 @@ namespace Compline.Engine;
 public sealed class Runtime
 {
     [ThreadStatic] static Runtime? t_current;
+    // The runtime made current where a task was started follows it onto the worker that runs it, so work handed off
+    // ("run this on the main thread next frame") finds the runtime that handed it off; once that runtime is shut down,
+    // a task still running sees none.
+    static readonly AsyncLocal<Runtime?> s_flowing = new();
     static Runtime? s_current;
-    // Runtimes made current and not yet shut down. A thread of its own (a background read) sees the
-    // process-wide current runtime only while there is just one: with several side by side it could
-    // be anyone's, so such a thread sees none.
+    // Runtimes made current and not yet shut down. A thread of its own that no task of a runtime started sees the
+    // process-wide current runtime only while there is just one: with several side by side it could be anyone's,
+    // so such a thread sees none.
     static int s_live;
 
     public static Runtime Current => CurrentOrNull ?? throw new InvalidOperationException("no engine runtime is running");
-    public static Runtime? CurrentOrNull => t_current ?? (Volatile.Read(ref s_live) == 1 ? s_current : null);
+    public static Runtime? CurrentOrNull =>
+        t_current ?? (s_flowing.Value is { _live: true } flowing ? flowing : null) ?? (Volatile.Read(ref s_live) == 1 ? s_current : null);
 
     /// <summary>This run's log, store, settings, layer names and the game's per-run values.</summary>
     public RunContext Context { get; }
@@ -87,6 +92,7 @@ public sealed class Runtime
         if (!_live) { _live = true; Interlocked.Increment(ref s_live); }
         s_current = this;
         t_current = this;
+        s_flowing.Value = this;
         return this;
     }
 
@@ -228,6 +234,7 @@ public sealed class Runtime
         if (_live) { _live = false; Interlocked.Decrement(ref s_live); }
         if (ReferenceEquals(s_current, this)) s_current = null;
         if (ReferenceEquals(t_current, this)) t_current = null;
+        if (ReferenceEquals(s_flowing.Value, this)) s_flowing.Value = null;
     }
 
     enum Phase { Input, FixedStep, Updated, LateUpdate, PreRender }

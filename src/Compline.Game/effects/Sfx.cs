@@ -65,18 +65,13 @@ public static class Sfx
     {
         var clip = Clip(name);
         if (clip is null) return;
-        var go = new GameObject($"Sfx {name}");
+        var src = NewSource($"Sfx {name}", clip, volume, AudioGroup.Effects);
+        var go = src.gameObject;
         go.transform.position = at;
-        go.SetActive(false);
-        var src = go.AddComponent<AudioSource>();
-        src.clip = clip;
         src.spatialBlend = 1f;
-        src.volume = volume;
         src.minDistance = minDistance;
-        src.maxDistance = 40f;
-        src.playOnAwake = true;
-        go.SetActive(true);
-        EngineObject.Destroy(go, clip.length + 0.1f);
+        src.maxDistance = MaxDistance;
+        StartOneShot(src);
         s_cued.Value?.Invoke(name, at, true);
     }
 
@@ -85,18 +80,11 @@ public static class Sfx
     {
         var clip = Clip(name);
         if (clip is null) return null;
-        var go = new GameObject($"Sfx {name}");
-        if (survivesLoads) EngineObject.DontDestroyOnLoad(go);
-        go.SetActive(false);
-        var src = go.AddComponent<AudioSource>();
-        src.clip = clip;
-        src.volume = volume;
-        src.outputGroup = group;
+        var src = NewSource($"Sfx {name}", clip, volume, group);
+        if (survivesLoads) EngineObject.DontDestroyOnLoad(src.gameObject);
         src.ignoreListenerPause = ignorePause;
         src.panStereo = pan;
-        src.playOnAwake = true;
-        go.SetActive(true);
-        EngineObject.Destroy(go, clip.length + 0.1f);
+        StartOneShot(src);
         s_cued.Value?.Invoke(name, Vector3.Zero, false);
         return src;
     }
@@ -106,20 +94,38 @@ public static class Sfx
     {
         var clip = Clip(name);
         if (clip is null) return null;
-        var go = new GameObject($"Loop {name}");
-        go.transform.SetParent(on.transform, false);
+        var src = NewSource($"Loop {name}", clip, volume, group);
+        src.transform.SetParent(on.transform, false);
+        src.loop = true;
+        src.playOnAwake = false;
+        src.spatialBlend = spatial ? 1f : 0f;
+        src.minDistance = 1.5f;
+        src.maxDistance = MaxDistance;
+        src.gameObject.SetActive(true);
+        return src;
+    }
+
+    // Spatial sounds fade out by this distance.
+    const float MaxDistance = 40f;
+
+    // A source on an object of its own, left off so the caller sets it up before it wakes.
+    static AudioSource NewSource(string objectName, AudioClip clip, float volume, AudioGroup group)
+    {
+        var go = new GameObject(objectName);
         go.SetActive(false);
         var src = go.AddComponent<AudioSource>();
         src.clip = clip;
-        src.loop = true;
-        src.playOnAwake = false;
         src.volume = volume;
         src.outputGroup = group;
-        src.spatialBlend = spatial ? 1f : 0f;
-        src.minDistance = 1.5f;
-        src.maxDistance = 40f;
-        go.SetActive(true);
         return src;
+    }
+
+    // Wakes a set-up one-shot (it plays on waking) and lets it go once the clip is over.
+    static void StartOneShot(AudioSource src)
+    {
+        src.playOnAwake = true;
+        src.gameObject.SetActive(true);
+        EngineObject.Destroy(src.gameObject, src.clip!.length + 0.1f);
     }
 
     /// <summary>What a collider is made of, read from its renderer's material (its own, else its children's).</summary>

@@ -11,6 +11,9 @@ public partial class EnemySightNew
     internal readonly Vector3[] RayEnds = new Vector3[3];
     internal readonly bool[] RaySawPlayer = new bool[3];
 
+    /// <summary>Sight rays that have found the player: each seeing ray counts once a physics step.</summary>
+    public int Sightings { get; private set; }
+
     protected override void FixedUpdate()
     {
         if (player == null)
@@ -37,6 +40,7 @@ public partial class EnemySightNew
         RaySawPlayer[ray] = false;
         if (!hit || !h.Collider.gameObject.CompareTag(player.tag)) return;
         RaySawPlayer[ray] = true;
+        Sightings++;
         Log.Info("HIT");
         state = d <= attackDistance ? states.ATTACK : states.CHASE;
         target = player;

@@ -12,6 +12,9 @@ public partial class EnemySightNew
     /// <summary>A patrol point this close (or closer) counts as reached.</summary>
     public const float WaypointReach = 1f;
 
+    /// <summary>Frames the chase handler has followed its target; one a frame while a single state routine runs.</summary>
+    public int ChaseFrames { get; private set; }
+
     /// <summary>The state routine, started and stopped by its name "FSM".</summary>
     public IEnumerator FSM()
     {
@@ -73,6 +76,7 @@ public partial class EnemySightNew
         if (HaveAnimator()) anim.SetLayerWeight(AttackLayer, 0f);
         if (!HaveAgent() || !HaveTarget()) return;
         agent.speed = chaseSpeed;
+        ChaseFrames++;
         Log.Info("Chasing");
         agent.SetDestination(target.transform.position);
         if (HaveMover()) character.Move(agent.desiredVelocity, false, false);

@@ -4,29 +4,12 @@
 // doors by their legacy clip, played once.
 namespace Compline.Game;
 
-public class MainDoor : interactable
+public class MainDoor : DoorBase
 {
     public const string LockedMessage = "You need the key to open this door";
 
-    public doorSides door_sides;
-    public Animator? anim;
-    public Button interactionBtn = null!;
-
     /// <summary>The key that opens this door; may be empty.</summary>
     public key MainDoorKey = null!;
-
-    protected override void Start()
-    {
-        anim = GetComponent<Animator>();
-        var gm = GameManager.instance;
-        if (gm != null) interactionBtn = gm.Interactionbtn;
-    }
-
-    public override void Interact()
-    {
-        base.Interact();
-        Use();
-    }
 
     /// <summary>The held key is this door's key (two empty references count as the same).</summary>
     protected bool HoldsTheKey()
@@ -46,13 +29,8 @@ public class MainDoor : interactable
             return;
         }
         anim = GetComponent<Animator>();
-        switch (door_sides)
-        {
-            case doorSides.left: SetOpenBool("left"); break;
-            case doorSides.right: SetOpenBool("right"); break;
-            case doorSides.mainDooor: SetOpenBool("mainDoor"); break;
-            case doorSides.jailDoor: Sfx.Play(Sfx.DoorOpen, transform.position); PlayOnce(GetComponent<Animation>()); break;
-        }
+        if (door_sides == doorSides.jailDoor) { Sfx.Play(Sfx.DoorOpen, transform.position); PlayOnce(GetComponent<Animation>()); }
+        else if (HingeBool(door_sides) is { } parameter) SetOpenBool(parameter);
         DoorObstacles.Release(gameObject);
         Log.Info("Door Animator");
     }

@@ -28,6 +28,9 @@ public static class RepoContent
         }
     }
 
+    /// <summary><see cref="BuiltLevels"/> as theory cases.</summary>
+    public static TheoryData<int> BuiltLevelCases() => new(BuiltLevels());
+
     public static ContentLibrary Library()
     {
         RenderAssets.Register(Root);

@@ -14,7 +14,7 @@ public class SecondModeTrailTests : IDisposable
     readonly TestHost _host = new();
     public void Dispose() => _host.Dispose();
 
-    public static TheoryData<int> BuiltSecondModeLevels() => new(LevelFiles.Built().Where(a => a >= RunningLevel.LevelsPerMode));
+    public static TheoryData<int> BuiltSecondModeLevels() => new(RepoContent.BuiltLevels().Where(a => a >= RunningLevel.LevelsPerMode));
 
     [Theory]
     [MemberData(nameof(BuiltSecondModeLevels))]

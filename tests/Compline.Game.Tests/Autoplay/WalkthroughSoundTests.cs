@@ -42,9 +42,7 @@ public class WalkthroughSoundTests : IDisposable
 
     static readonly string[] EveryWalk = { "house_creaks", "footstep", "grab", "win_chime" };
 
-    public static IEnumerable<object[]> BuiltLevels => LevelFiles.Built().Select(a => new object[] { a });
-
-    [Theory, MemberData(nameof(BuiltLevels))]
+    [Theory, MemberData(nameof(RepoContent.BuiltLevelCases), MemberType = typeof(RepoContent))]
     public void Every_event_of_the_walkthrough_is_heard_where_it_happens_and_the_mix_is_clean(int activity)
     {
         var heard = Heard.GetValueOrDefault(activity, EveryWalk);

@@ -21,12 +21,10 @@ public class WalkthroughTests : IDisposable
     public static TheoryData<int, int> BuiltLevelsAndSeeds()
     {
         var data = new TheoryData<int, int>();
-        foreach (var activity in LevelFiles.Built())
+        foreach (var activity in RepoContent.BuiltLevels())
             for (int seed = 1; seed <= 5; seed++) data.Add(activity, seed);
         return data;
     }
-
-    public static TheoryData<int> BuiltLevels() => new(LevelFiles.Built());
 
     // A level's walkthrough (content/walkthroughs/activityN.walk) wins it through player inputs
     // on every seed.
@@ -44,7 +42,7 @@ public class WalkthroughTests : IDisposable
     // Its twin (activityN.shortcut.walk) tries the shortcuts with empty hands (the escape zone
     // straight away, the other outer doors, the gate, the windows) and must never win.
     [Theory]
-    [MemberData(nameof(BuiltLevels))]
+    [MemberData(nameof(RepoContent.BuiltLevelCases), MemberType = typeof(RepoContent))]
     public void The_shortcut_twin_cannot_win_the_level(int activity)
     {
         var path = Path.Combine(RepoContent.Root, "walkthroughs", $"activity{activity}.shortcut.walk");
@@ -103,19 +101,5 @@ public class WalkthroughTests : IDisposable
         Assert.Equal(GameManager.FrozenTimeScale, Time.timeScale);
         Assert.False(GameManager.instance.winPanel.activeSelf);
         _host.AssertNoExceptions();
-    }
-}
-
-/// <summary>The level files of the repository's content, read as text (no build needed to list them).</summary>
-public static class LevelFiles
-{
-    public static IEnumerable<int> Built()
-    {
-        for (int i = 0; i < LevelCatalog.ActivityCount; i++)
-        {
-            var path = Path.Combine(RepoContent.Root, "levels", $"{LevelCatalog.FileName(i)}.yaml");
-            if (File.Exists(path) && System.Text.RegularExpressions.Regex.IsMatch(File.ReadAllText(path), @"^\s+built: true\s*$", System.Text.RegularExpressions.RegexOptions.Multiline))
-                yield return i;
-        }
     }
 }

@@ -108,11 +108,11 @@ public class NunDeathTests
         Assert.False(w.Zone.Enabled);
         Assert.False(w.Sight.Enabled);
         Assert.True(w.NunBody.IsKinematic);
-        // Her routine is gone: a chase handler would set the chase speed and log.
-        int chasing = w.LogCount("Chasing");
+        // Her routine is gone: a chase handler would set the chase speed and count a frame.
+        int chasing = w.Sight.ChaseFrames;
         w.Step(30);
         Assert.Equal(0f, w.Agent.speed);
-        Assert.Equal(chasing, w.LogCount("Chasing"));
+        Assert.Equal(chasing, w.Sight.ChaseFrames);
         // Her body stays solid for later shots.
         Assert.True(w.Nun.GetComponent<CapsuleCollider>()!.isActiveAndEnabled);
 
@@ -170,7 +170,8 @@ public class NunDeathTests
         // Her routine keeps running its state: a chase written now is still handled.
         w.Sight.state = EnemySightNew.states.CHASE;
         w.Sight.target = w.Player;
+        int before = w.Sight.ChaseFrames;
         w.Step(2);
-        Assert.True(w.LogCount("Chasing") > 0);
+        Assert.True(w.Sight.ChaseFrames > before);
     }
 }

@@ -25,8 +25,8 @@ public class EnemySightTests
         Assert.Equal(expected, w.Sight.state);
         bool seen = expected != EnemySightNew.states.PATROL;
         Assert.Equal(seen ? w.Player : null, w.Sight.target);
-        // Straight ahead and, within reach, the side rays too: each seeing ray logs once a step.
-        Assert.Equal(seen, w.LogCount("HIT") > 0);
+        // The straight-ahead ray and, within reach, the side rays too: each seeing ray counts once a step.
+        Assert.Equal(seen, w.Sight.Sightings > 0);
         w.Host.AssertNoExceptions();
     }
 
@@ -56,7 +56,7 @@ public class EnemySightTests
         w.PlacePlayer(w.Ahead(7f));
         w.Step(3);
         Assert.Equal(EnemySightNew.states.PATROL, w.Sight.state);
-        Assert.Equal(0, w.LogCount("HIT"));
+        Assert.Equal(0, w.Sight.Sightings);
 
         wall.SetActive(false);
         w.Step();

@@ -51,13 +51,13 @@ public class EnemyStatesTests
         Assert.Equal(EnemySightNew.states.PATROL, w.Sight.state);
         Assert.Equal(1, w.Sight.WayPointIndex);
         Assert.Equal(0f, w.Nun.transform.position.Z, 3);
-        // One routine: a chase handler twice a frame would log "Chasing" twice.
+        // One routine: a second one would run the chase handler twice a frame.
         w.Step();
         w.Sight.state = EnemySightNew.states.CHASE;
         w.Step();
-        int before = w.LogCount("Chasing");
+        int before = w.Sight.ChaseFrames;
         w.Step();
-        Assert.Equal(before + 1, w.LogCount("Chasing"));
+        Assert.Equal(before + 1, w.Sight.ChaseFrames);
         w.Host.AssertNoExceptions();
     }
 
@@ -168,7 +168,7 @@ public class EnemyStatesTests
     }
 
     [Fact]
-    public void A_chase_follows_the_player_at_chase_speed_and_logs_each_frame()
+    public void A_chase_follows_the_player_at_chase_speed_once_a_frame()
     {
         using var w = new NunWorld(playerFeet: new Vector3(0, 0, 8));
         w.Step();
@@ -176,7 +176,7 @@ public class EnemyStatesTests
         w.Sight.target = w.Player;
         w.Step(10);
         Assert.Equal(2.5f, w.Agent.speed);
-        Assert.Equal(10, w.LogCount("Chasing"));
+        Assert.Equal(10, w.Sight.ChaseFrames);
         Assert.Equal(w.Player.transform.position.Z, w.Agent.destination.Z, 1);
         w.Seconds(1);
         Assert.True(w.Nun.transform.position.Z > 1.5f, $"she closed in: {w.Nun.transform.position}");

@@ -215,8 +215,6 @@ public sealed class NunWorld : IDisposable
 
     public NunWorld Until(Func<bool> condition, double limitSeconds, string what) { Host.Until(condition, limitSeconds, what); return this; }
 
-    public int LogCount(string line) => Log.Sink.CountOf(line);
-
     readonly ShowCounter _loseShows;
 
     /// <summary>How many times the level was lost: the lose panel coming on (hide it to see the next one).</summary>

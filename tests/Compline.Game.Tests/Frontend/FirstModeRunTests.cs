@@ -41,7 +41,7 @@ public sealed class FirstModeRunTests : IDisposable
     [Fact]
     public void The_first_mode_is_won_level_after_level_through_Next_and_its_levels_are_then_open()
     {
-        var built = LevelFiles.Built().Where(a => a < RunningLevel.LevelsPerMode).ToList();
+        var built = RepoContent.BuiltLevels().Where(a => a < RunningLevel.LevelsPerMode).ToList();
         Assert.Contains(0, built);
         void Start()
         {

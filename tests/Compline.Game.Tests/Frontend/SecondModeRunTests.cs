@@ -25,7 +25,7 @@ public sealed class SecondModeRunTests : IDisposable
     [Fact]
     public void The_second_mode_is_won_level_after_level_through_Next()
     {
-        var built = LevelFiles.Built().Where(a => a >= RunningLevel.LevelsPerMode).ToList();
+        var built = RepoContent.BuiltLevels().Where(a => a >= RunningLevel.LevelsPerMode).ToList();
         Assert.NotEmpty(built);
         // A fresh player opens the mode's first level; it must be built for the run to start there.
         Assert.Equal(RunningLevel.LevelsPerMode, built[0]);

@@ -77,7 +77,7 @@ public class ReplayRunTests
     public void Each_levels_walkthrough_win_replays_to_the_same_end()
     {
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
-        var levels = Autoplay.LevelFiles.Built().ToList();
+        var levels = Autoplay.RepoContent.BuiltLevels().ToList();
         Assert.NotEmpty(levels);
         Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = 3 }, activity =>
         {

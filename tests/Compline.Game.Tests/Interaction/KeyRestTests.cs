@@ -9,15 +9,8 @@ namespace Compline.Game.Tests.Interaction;
 
 public class KeyRestTests
 {
-    public static TheoryData<int> BuiltLevels()
-    {
-        var d = new TheoryData<int>();
-        foreach (int a in RepoContent.BuiltLevels()) d.Add(a);
-        return d;
-    }
-
     [Theory]
-    [MemberData(nameof(BuiltLevels))]
+    [MemberData(nameof(RepoContent.BuiltLevelCases), MemberType = typeof(RepoContent))]
     public void Every_key_item_stays_where_the_level_put_it(int activity)
     {
         using var host = new TestHost();

@@ -16,10 +16,8 @@ public class LevelPropsRestTests : IDisposable
     // A prop may sit up to 2 cm into its surface or above it (a little over, for rounding); more reads as floating or sunk.
     const float Tolerance = 0.021f;
 
-    public static TheoryData<int> BuiltLevels() => new(LevelFiles.Built());
-
     [Theory]
-    [MemberData(nameof(BuiltLevels))]
+    [MemberData(nameof(RepoContent.BuiltLevelCases), MemberType = typeof(RepoContent))]
     public void Every_prop_and_item_rests_on_what_it_stands_on(int activity)
     {
         RepoContent.LoadLevel(_host, activity);

@@ -21,15 +21,8 @@ public class FurnitureSweepTests
     const int PushFrames = 30;
     const float MinTravel = 0.4f;
 
-    public static TheoryData<int> BuiltLevels()
-    {
-        var d = new TheoryData<int>();
-        foreach (int a in RepoContent.BuiltLevels()) d.Add(a);
-        return d;
-    }
-
     [Theory]
-    [MemberData(nameof(BuiltLevels))]
+    [MemberData(nameof(RepoContent.BuiltLevelCases), MemberType = typeof(RepoContent))]
     public void The_player_slides_along_every_wall_and_piece_of_furniture(int activity)
     {
         using var host = new TestHost();

@@ -15,7 +15,7 @@ public class CutsceneSlotsPlayedTests(ITestOutputHelper output)
     public void Every_filled_cutscene_slot_is_played_by_a_built_level()
     {
         var scene = File.ReadAllText(Path.Combine(RepoContent.Root, "scenes", "GamePlay.yaml"));
-        var levels = LevelFiles.Built()
+        var levels = RepoContent.BuiltLevels()
             .Select(a => File.ReadAllText(Path.Combine(RepoContent.Root, "levels", $"{LevelCatalog.FileName(a)}.yaml")))
             .ToList();
         var missing = new List<string>();

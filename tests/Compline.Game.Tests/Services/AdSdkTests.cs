@@ -5,9 +5,6 @@ using Compline.Testing;
 
 namespace Compline.Game.Tests.Services;
 
-// Alone: work handed to the executor from a worker thread finds the game's one runtime, as in the game; with other
-// tests' runtimes live beside it, a worker thread could not tell whose it is.
-[Collection(ProcessWide.Name)]
 public class AdSdkTests : IDisposable
 {
     readonly TestHost _host = new();
