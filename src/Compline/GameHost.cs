@@ -77,10 +77,18 @@ public static class GameHost
             catch (FormatException e) { Console.Error.WriteLine($"compline: {e.Message}"); return CommandLine.UsageError; }
         }
 
+        var phases = new StartupPhases();
+        // The content is read and indexed on a worker while the window opens.
+        var content = ContentBootstrap.Begin(contentRoot);
         IPlatformBackend backend;
         if (o.Headless) backend = new NullBackend { ScreenSize = new(o.Width, o.Height) };
         else if (WindowBackendFactory is null) { Console.Error.WriteLine("compline: this build has no window backend; run with --headless"); return 1; }
         else backend = WindowBackendFactory(o with { ContentRoot = contentRoot });
+        phases.Mark("window");
+        // The splash needs none of what is made ahead of need; any other first scene waits for much of it.
+        var firstScene = replay?.Header.Scene ?? o.Scene ?? FirstScene;
+        bool aheadAfterFirstFrame = firstScene == FirstScene && !o.Headless;
+        if (!aheadAfterFirstFrame) ContentBootstrap.MakeAheadOfNeed(content);
         CrashReport.Renderer = () => backend is IGraphicsInfo g ? g.GraphicsRenderer : $"{backend.Name} (no graphics device)";
 
         // The run takes what was set up above (log file, store, settings, records): the process context.
@@ -105,19 +113,23 @@ public static class GameHost
         ReplayRecorder? recorder = null;
         try
         {
-            var errors = ContentBootstrap.Load(contentRoot, rt);
+            var errors = ContentBootstrap.Finish(content, rt);
             foreach (var e in errors) Log.Error(e);
-            var first = replay?.Header.Scene ?? o.Scene ?? FirstScene;
+            phases.Mark("content");
+            var first = firstScene;
             if (!rt.Scenes.IsRegistered(first))
             {
                 Console.Error.WriteLine($"compline: no scene named '{first}'; scenes: {string.Join(", ", rt.Scenes.RegisteredNames.OrderBy(n => n))}");
                 return CommandLine.UsageError;
             }
+            // In a window, a first scene that takes a while to build is preceded by the loading panel, shown at once.
+            if (!o.Headless && replay is null && first != FirstScene && ShowLoadingPanel(rt)) phases.Mark("loading panel");
             ContentBootstrap.BeforeFirstScene(rt, first);
             // The physics engine numbers its shapes from one process-wide counter, and that order
             // decides the order contacts are solved in: the warm-up's shapes come first in every
             // run, never interleaved with the first scene's, so runs and their replays agree.
             physicsWarmUp.Wait();
+            phases.Mark("physics");
             if (replay is not null)
             {
                 Log.Info($"Replay: {o.ReplayPath} ({replay.FrameCount} frames, recorded by {replay.Header.Version})");
@@ -129,6 +141,8 @@ public static class GameHost
             else rt.AddSystem(new AttemptRecorder(rt, Path.GetDirectoryName(prefsPath)!));
             rt.Scenes.LoadNow(first);
             rt.Stats.SceneLoadMs = rt.Scenes.LastLoadMs;
+            phases.Mark("first scene");
+            Log.Info($"Start-up: {phases}");
             if (replay is not null) rt.InputFeed = null;
             else if (o.Autoplay)
             {
@@ -137,7 +151,7 @@ public static class GameHost
                 rt.InputFeed = Combine(script, bot);
             }
             else rt.InputFeed = script;
-            Loop(rt, o, replay);
+            Loop(rt, o, replay, aheadAfterFirstFrame ? () => ContentBootstrap.MakeAheadOfNeed(content) : null);
             exit = rt.ExitCode;
         }
         finally
@@ -160,8 +174,9 @@ public static class GameHost
         return exit;
     }
 
-    static void Loop(Runtime rt, HostOptions o, Replay? replay)
+    static void Loop(Runtime rt, HostOptions o, Replay? replay, Action? afterFirstFrame)
     {
+        int frames = 0;
         var shots = o.Screenshots.OrderBy(s => s.At).ToList();
         int nextShot = 0;
         var sw = Stopwatch.StartNew();
@@ -174,6 +189,8 @@ public static class GameHost
             else if (o.Headless) dt = o.FrameDelta;
             else { double now = sw.Elapsed.TotalSeconds; dt = (float)(now - last); last = now; }
             rt.Frame(dt);
+            // The first frame is presented as the second begins.
+            if (++frames == 2) afterFirstFrame?.Invoke();
             while (nextShot < shots.Count && rt.Clock.UnscaledTime + 1e-9 >= shots[nextShot].At)
             {
                 var path = Path.GetFullPath(shots[nextShot++].Path);
@@ -182,6 +199,31 @@ public static class GameHost
             }
             if (o.Seconds is { } s && rt.Clock.UnscaledTime + 1e-9 >= s) break;
         }
+    }
+
+    public const string LoadingPanelPrefab = "LoadingPanel";
+
+    /// <summary>
+    /// Draws and presents one frame of the front end's loading panel in a scene of its own, at no game time, before the first
+    /// scene is built; false (logged) when the content has no such panel. The first scene's switch then replaces it.
+    /// </summary>
+    static bool ShowLoadingPanel(Runtime rt)
+    {
+        if (rt.Content is not { } content || !content.Prefabs.ContainsKey(LoadingPanelPrefab)) return false;
+        rt.Scenes.CreateEmpty("Loading");
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        try { content.Instantiate(LoadingPanelPrefab, canvas.transform).SetActive(true); }
+        catch (SceneLoadException e)
+        {
+            Log.Error($"The loading panel cannot be shown: {string.Join("; ", e.Errors)}");
+            return false;
+        }
+        rt.Frame(0f);
+        // A window presents its frame as it next polls for input.
+        rt.Backend.PollInput(rt.Input);
+        return true;
     }
 
     static IInputFeed? Combine(IInputFeed? a, IInputFeed? b) => a is null ? b : b is null ? a : new BothFeeds(a, b);

@@ -442,13 +442,29 @@ public static partial class SoundLibrary
         const float chord = 4f, fade = 1f;
         float[][] chords = { new[] { 110f, 130.8f, 164.8f }, new[] { 87.3f, 130.8f, 174.6f }, new[] { 73.4f, 146.8f, 174.6f }, new[] { 82.4f, 123.5f, 207.7f } };
         var buf = SoundSynth.Silence(chord * 4 + fade);
+        // The splash waits for this one: its chords and bells are made side by side, then mixed in
+        // their fixed order, so the sum is the same to the bit as made one after another.
+        var pads = new float[4][];
+        var bells = new float[4][];
+        Parallel.For(0, 8, k =>
+        {
+            int i = k / 2;
+            if (k % 2 == 0)
+            {
+                var p = Pad(chords[i], chord + 1f, 0.25f);
+                SoundSynth.Adsr(p, 0.8f, 0.5f, 0.85f, 1.2f);
+                pads[i] = p;
+            }
+            else
+            {
+                float bell = chords[i][2] * 4f;
+                bells[i] = Ring(3f, new[] { (bell, 0.3f, 0.9f), (bell * 2.76f, 0.12f, 0.4f) });
+            }
+        });
         for (int i = 0; i < 4; i++)
         {
-            var p = Pad(chords[i], chord + 1f, 0.25f);
-            SoundSynth.Adsr(p, 0.8f, 0.5f, 0.85f, 1.2f);
-            SoundSynth.MixInto(buf, p, i * chord, 1f);
-            float bell = chords[i][2] * 4f;
-            SoundSynth.MixInto(buf, Ring(3f, new[] { (bell, 0.3f, 0.9f), (bell * 2.76f, 0.12f, 0.4f) }), i * chord + 0.5f, 0.5f);
+            SoundSynth.MixInto(buf, pads[i], i * chord, 1f);
+            SoundSynth.MixInto(buf, bells[i], i * chord + 0.5f, 0.5f);
         }
         // The chord ringing past the bar's end folds back onto the start, so the loop never cuts it.
         return SoundSynth.Normalize(SoundSynth.LoopCrossfade(buf, fade), 0.6f);

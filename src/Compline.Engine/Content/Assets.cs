@@ -2,7 +2,7 @@
 // loader for their content folder, or assets made in code); scene files refer to assets by
 // name and the loader resolves them here. The registry is the process's, shared by every
 // run in it (tests side by side), so each call holds one lock; assets are content, the same
-// for every run.
+// for every run, and no run changes them (see ISharedAsset).
 namespace Compline.Engine;
 
 public static class Assets

@@ -34,7 +34,10 @@ public sealed class ContentLibrary
     public ContentLibrary(ComponentTypes types) => Types = types;
 
     /// <summary>Reads project.yaml, then every prefab and scene under <paramref name="contentRoot"/>.</summary>
-    public void LoadAll(string contentRoot)
+    public void LoadAll(string contentRoot) => LoadAll(contentRoot, readAhead: true);
+
+    /// <summary>As <see cref="LoadAll(string)"/>; without <paramref name="readAhead"/> the files are read when first needed, or all at once from <see cref="StartReadAhead"/>.</summary>
+    public void LoadAll(string contentRoot, bool readAhead)
     {
         if (!Directory.Exists(contentRoot))
         {
@@ -48,11 +51,22 @@ public sealed class ContentLibrary
             if (ReadText(file) is { } text) AddPrefab(file, text);
         foreach (var file in YamlFiles(Path.Combine(contentRoot, "scenes")))
             if (ReadText(file) is { } text) AddScene(file, text);
-        // Indexing reads only each file's name; the files themselves are read in the background while the
-        // first scenes play, and whatever is built first waits for (or does) its own file's read.
+        if (readAhead) StartReadAhead();
+    }
+
+    /// <summary>
+    /// Reads every indexed file in the background (once). Indexing reads only each file's name; whatever is built first
+    /// waits for (or does) its own file's read.
+    /// </summary>
+    public void StartReadAhead()
+    {
+        if (_readAheadStarted) return;
+        _readAheadStarted = true;
         var files = _prefabs.Values.Select(p => (Action)p.EnsureRead).Concat(_scenes.Values.Select(sc => (Action)sc.EnsureRead)).ToArray();
         ReadAhead = Task.Run(() => Parallel.ForEach(files, read => read()));
     }
+
+    bool _readAheadStarted;
 
     /// <summary>The background read of the files indexed by <see cref="LoadAll"/> (done when every file is read).</summary>
     public Task ReadAhead { get; private set; } = Task.CompletedTask;

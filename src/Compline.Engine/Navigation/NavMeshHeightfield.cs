@@ -4,6 +4,7 @@
 // no holes. Spans that touch or overlap merge; the merged top keeps the walkability of the
 // surface that forms it.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Compline.Engine;
 
@@ -177,36 +178,44 @@ internal sealed class NavMeshHeightfield
         bufA[0] = v0; bufA[1] = v1; bufA[2] = v2;
         int nIn = 3;
         // Skip the part of the triangle below the first row.
-        float firstZ = OriginZ + z0 * CellSize;
-        DividePoly(bufA, nIn, row, out _, bufB, out nIn, firstZ, 2);
-        bufB[..nIn].CopyTo(bufA);
+        CutStrip(bufA, ref nIn, row, bufB, OriginZ + z0 * CellSize, 2);
         for (int z = z0; z <= z1 && nIn >= 3; z++)
         {
-            float cz = OriginZ + (z + 1) * CellSize;
-            DividePoly(bufA, nIn, row, out int nRow, bufB, out nIn, cz, 2);
-            bufB[..nIn].CopyTo(bufA);
+            int nRow = CutStrip(bufA, ref nIn, row, bufB, OriginZ + (z + 1) * CellSize, 2);
             if (nRow < 3) continue;
-            float minX = row[0].X, maxX = row[0].X;
-            for (int i = 1; i < nRow; i++) { minX = MathF.Min(minX, row[i].X); maxX = MathF.Max(maxX, row[i].X); }
+            var (minX, maxX) = Extent(row[..nRow], 0);
             int x0 = Math.Max(bx, (int)MathF.Floor((minX - OriginX) / CellSize));
             int x1 = Math.Min(bx + bw - 1, (int)MathF.Floor((maxX - OriginX) / CellSize));
-            float firstX = OriginX + x0 * CellSize;
-            DividePoly(row, nRow, cell, out _, rest, out nRow, firstX, 0);
-            rest[..nRow].CopyTo(row);
+            // Likewise the part of the row left of the first cell.
+            CutStrip(row, ref nRow, cell, rest, OriginX + x0 * CellSize, 0);
             for (int x = x0; x <= x1 && nRow >= 3; x++)
             {
-                float cx = OriginX + (x + 1) * CellSize;
-                DividePoly(row, nRow, cell, out int nCell, rest, out nRow, cx, 0);
-                rest[..nRow].CopyTo(row);
+                int nCell = CutStrip(row, ref nRow, cell, rest, OriginX + (x + 1) * CellSize, 0);
                 if (nCell < 3) continue;
-                float lo = cell[0].Y, hi = cell[0].Y;
-                for (int i = 1; i < nCell; i++) { lo = MathF.Min(lo, cell[i].Y); hi = MathF.Max(hi, cell[i].Y); }
+                var (lo, hi) = Extent(cell[..nCell], 1);
                 int k = (z - bz) * bw + (x - bx);
                 if (lo < _tmin![k]) _tmin[k] = lo;
                 if (hi > _tmax![k] + _mergeThreshold) { _tmax[k] = hi; _twalk![k] = walk; }
                 else if (hi >= _tmax[k] - _mergeThreshold) { _twalk![k] |= walk; if (hi > _tmax[k]) _tmax[k] = hi; }
             }
         }
+    }
+
+    /// <summary>Cuts the strip below coord(axis) = line off <paramref name="poly"/>, which keeps the rest; returns the strip's corner count.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int CutStrip(Span<Vector3> poly, ref int n, Span<Vector3> strip, Span<Vector3> scratch, float line, int axis)
+    {
+        DividePoly(poly, n, strip, out int nStrip, scratch, out n, line, axis);
+        scratch[..n].CopyTo(poly);
+        return nStrip;
+    }
+
+    /// <summary>The lowest and highest coordinate of the corners along one axis (0 x, 1 y, 2 z).</summary>
+    static (float Lo, float Hi) Extent(ReadOnlySpan<Vector3> corners, int axis)
+    {
+        float lo = corners[0][axis], hi = lo;
+        for (int i = 1; i < corners.Length; i++) { lo = MathF.Min(lo, corners[i][axis]); hi = MathF.Max(hi, corners[i][axis]); }
+        return (lo, hi);
     }
 
     /// <summary>Splits a convex polygon by the plane coord(axis) = line into the part below and the part above.</summary>

@@ -1,6 +1,8 @@
 // Draws a mesh (a primitive by name, or one from content) with a material. Scene files set
 // `mesh`, `material` and `isStatic`; game code reads `material` to get this renderer's own
-// copy (made on first read), or `sharedMaterial` to change every renderer that uses it.
+// copy (made on first read) to change this object alone; `sharedMaterial` is the asset every
+// renderer of every run in the process shares: read it or assign another, never write to it
+// (see ISharedAsset).
 //
 // Static batching: a renderer marked `isStatic`, or one that has not moved, changed mesh or
 // changed material for StaticBatchPlanner.StillFramesToBatch frames, is merged with others
@@ -36,7 +38,7 @@ public sealed class MeshRenderer : Renderer
     [SerializeField(Name = "material")]
     Material? SerializedMaterial { get => _instance ?? _shared; set { _shared = value; _instance = null; } }
 
-    /// <summary>The material as assigned, shared with other renderers.</summary>
+    /// <summary>The material as assigned, shared with other renderers (and other runs): read it, assign another, never write to it.</summary>
     public Material? sharedMaterial { get => _shared; set { _shared = value; _instance = null; } }
 
     /// <summary>This renderer's own material, copied from the shared one on first read; changing it changes this object alone.</summary>

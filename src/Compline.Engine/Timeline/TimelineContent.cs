@@ -77,6 +77,13 @@ public static class TimelineContent
 
     static string[] Keys(params string[] own) => s_common.Concat(own).ToArray();
 
+    // A track whose only key of its own is its list (clips: or markers:): its keys checked, and the list, or null (said) when missing.
+    static DataList? TrackList(AssetFileReader r, DataMap m, string track, string key)
+    {
+        r.CheckKeys(m, track, Keys(key));
+        return r.List(r.Required(m, key, track), key);
+    }
+
     static bool Range(AssetFileReader r, DataNode n, string what, out double start, out double end, out DataNode? extra)
     {
         start = end = 0; extra = null;
@@ -110,9 +117,8 @@ public static class TimelineContent
 
     static AnimationTrack? ReadAnimation(AssetFileReader r, DataMap m, string timeline, Func<string, AnimationClip?> clips)
     {
-        r.CheckKeys(m, "an animation track", Keys("clips"));
         var t = new AnimationTrack();
-        if (r.List(r.Required(m, "clips", "an animation track"), "clips") is not { } list) return t;
+        if (TrackList(r, m, "an animation track", "clips") is not { } list) return t;
         foreach (var item in list.Items)
         {
             if (r.Map(item, "an animation clip") is not { } cm) continue;
@@ -144,9 +150,8 @@ public static class TimelineContent
 
     static SignalTrack? ReadSignals(AssetFileReader r, DataMap m)
     {
-        r.CheckKeys(m, "a signal track", Keys("markers"));
         var t = new SignalTrack();
-        if (r.List(r.Required(m, "markers", "a signal track"), "markers") is not { } list) return t;
+        if (TrackList(r, m, "a signal track", "markers") is not { } list) return t;
         foreach (var item in list.Items)
         {
             DataNode? tn, nn;
@@ -162,9 +167,8 @@ public static class TimelineContent
 
     static CaptionTrack? ReadCaptions(AssetFileReader r, DataMap m)
     {
-        r.CheckKeys(m, "a caption track", Keys("clips"));
         var t = new CaptionTrack();
-        if (r.List(r.Required(m, "clips", "a caption track"), "clips") is not { } list) return t;
+        if (TrackList(r, m, "a caption track", "clips") is not { } list) return t;
         foreach (var item in list.Items)
         {
             if (item is DataMap cm) r.CheckKeys(cm, "a caption", "start", "end", "text");

@@ -15,9 +15,9 @@ public sealed class PointerFeed : IInputFeed
     public bool Left;
     public float Scroll;
     public CursorLockMode Lock;
-    readonly List<(int Id, TouchPhase Phase, Vector2 At)> _touches = new();
+    readonly TouchQueue _touches = new();
 
-    public void Touch(int id, TouchPhase phase, Vector2 at) => _touches.Add((id, phase, at));
+    public void Touch(int id, TouchPhase phase, Vector2 at) => _touches.Add(id, phase, at);
 
     public void Apply(Runtime rt)
     {
@@ -29,16 +29,7 @@ public sealed class PointerFeed : IInputFeed
         input.SetMouseButton(0, Left);
         input.MouseScroll = Scroll;
         Scroll = 0f;
-        foreach (var (id, phase, at) in _touches)
-        {
-            switch (phase)
-            {
-                case TouchPhase.Began: input.TouchDown(id, at); break;
-                case TouchPhase.Moved: input.TouchMove(id, at); break;
-                default: input.TouchUp(id, at); break;
-            }
-        }
-        _touches.Clear();
+        _touches.ApplyTo(input);
     }
 }
 

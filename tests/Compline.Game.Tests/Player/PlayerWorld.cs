@@ -15,7 +15,7 @@ public sealed class PlayerFeed : IInputFeed
     public bool? Left;
     /// <summary>Raw movement of the locked mouse, given every frame while set.</summary>
     public Vector2 Locked;
-    readonly List<(int Id, TouchPhase Phase, Vector2 At)> _touches = new();
+    readonly TouchQueue _touches = new();
     readonly HashSet<Key> _keys = new();
     readonly List<Key> _released = new();
 
@@ -29,7 +29,7 @@ public sealed class PlayerFeed : IInputFeed
     /// <summary>A release not yet delivered: pressing that key again needs a frame in between.</summary>
     public bool Releasing(Key k) => _released.Contains(k);
 
-    public void Touch(int id, TouchPhase phase, Vector2 at) => _touches.Add((id, phase, at));
+    public void Touch(int id, TouchPhase phase, Vector2 at) => _touches.Add(id, phase, at);
 
     public void Apply(Runtime rt)
     {
@@ -41,16 +41,7 @@ public sealed class PlayerFeed : IInputFeed
         foreach (var k in _keys) input.SetKey(k, true);
         foreach (var k in _released) input.SetKey(k, false);
         _released.Clear();
-        foreach (var (id, phase, at) in _touches)
-        {
-            switch (phase)
-            {
-                case TouchPhase.Began: input.TouchDown(id, at); break;
-                case TouchPhase.Moved: input.TouchMove(id, at); break;
-                default: input.TouchUp(id, at); break;
-            }
-        }
-        _touches.Clear();
+        _touches.ApplyTo(input);
     }
 }
 
