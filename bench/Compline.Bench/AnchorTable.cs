@@ -2,7 +2,7 @@
 // project; pass its executable), measured in the same run: each round runs the bare program
 // and the game one after the other as separate processes in the same virtual screen, so both
 // see the same machine; a row's figure is the median over rounds of game / bare. Rows without
-// a bare counterpart (restart, load, the headless chase, allocations) are printed against
+// a bare counterpart (restart, load, the headless rows of HeadlessRows) are printed against
 // their goals. Needs a display of at least 1920x1080 for the 1080p rows (they are skipped
 // on a smaller one).
 using System.Diagnostics;
@@ -13,7 +13,7 @@ namespace Compline.Bench;
 
 internal static class AnchorTable
 {
-    const string Usage = "usage: anchor BARE_EXECUTABLE [rounds]  (BARE_EXECUTABLE: the built bare Raylib-cs program)";
+    const string Usage = "usage: anchor BARE_EXECUTABLE [rounds]  (BARE_EXECUTABLE: the built bare Raylib-cs program), or anchor --headless for the headless rows alone";
 
     sealed class Row(string name, double goal, bool ratio)
     {
@@ -33,6 +33,7 @@ internal static class AnchorTable
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--headless") { HeadlessRows.Print(HeadlessRows.Measure()); return 0; }
         if (args.Length < 1 || !File.Exists(args[0])) { Console.WriteLine(Usage); return 2; }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -75,23 +76,13 @@ internal static class AnchorTable
                 direct.Add(GameLaunch(game, tmp.FullName, "GamePlay"), bareLaunch);
             }
 
-            var chase = new Row("headless frame while the nun chases (ms)", 0.25, false);
-            var chaseBytes = new Row("bytes allocated per frame during a chase", 0, false);
-            foreach (var l in Child(Self("nun")))
-                if (l.StartsWith("nun chasing:", StringComparison.Ordinal))
-                {
-                    chase.Add(D(Between(l, "frame median ", " ms")), 0);
-                    chaseBytes.Add(D(Between(l, "ms, ", " bytes").Split(' ').Last()), 0);
-                }
-            var headless = new Row("bytes allocated per frame, headless level 2", 0, false);
-            var bot = new Row("bytes allocated per frame, headless level 2 with the autoplay bot", 0, false);
-            headless.Add(HeadlessBytes(game, tmp.FullName, autoplay: false), 0);
-            bot.Add(HeadlessBytes(game, tmp.FullName, autoplay: true), 0);
+            var headless = HeadlessRows.Measure();
 
             Console.WriteLine($"anchor: {rounds} round(s), game and bare interleaved; medians (min-max over rounds)");
             Console.WriteLine($"{"figure",-72} {"now",-26} {"goal",8}");
-            foreach (var row in new[] { hall, garden, hallHd, gardenHd, splash, direct, restart, load, chase, chaseBytes, headless, bot })
+            foreach (var row in new[] { hall, garden, hallHd, gardenHd, splash, direct, restart, load })
                 Print(row);
+            HeadlessRows.Print(headless);
             return 0;
         }
         finally
@@ -138,19 +129,7 @@ internal static class AnchorTable
         return D(Between(hit, "First frame presented ", " ms"));
     }
 
-    static double HeadlessBytes(string game, string tmp, bool autoplay)
-    {
-        var dir = Directory.CreateDirectory(Path.Combine(tmp, Guid.NewGuid().ToString("N")));
-        string report = Path.Combine(dir.FullName, "report.json");
-        var psi = Start(game, "--headless", "--scene", "GamePlay", "--set", "Activity=1", "--seconds", "40", "--seed", "1", "--report", report,
-            "--prefs", Path.Combine(dir.FullName, "progress.json"), "--settings", Path.Combine(dir.FullName, "settings.json"));
-        if (autoplay) psi.ArgumentList.Add("--autoplay");
-        Child(psi);
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        return doc.RootElement.GetProperty("perf").GetProperty("allocatedBytesPerFrame").GetDouble();
-    }
-
-    static ProcessStartInfo Self(params string[] args)
+    internal static ProcessStartInfo Self(params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
         // Under the dotnet host the child needs the assembly named; the app host runs it itself.
@@ -166,7 +145,7 @@ internal static class AnchorTable
         return psi;
     }
 
-    static List<string> Child(ProcessStartInfo psi)
+    internal static List<string> Child(ProcessStartInfo psi)
     {
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;

@@ -14,6 +14,8 @@ internal static class BenchRunner
             case "physics": PhysicsBench.Run(); return 0;
             case "nav": NavBench.Run(); return 0;
             case "nun": NunBench.Run(); return 0;
+            case "settled": return SettledStepBench.Run(args.Skip(1).ToArray());
+            case "chase": return ChaseBench.Run(args.Skip(1).ToArray());
             case "deathcam": return DeathCameraBench.Run();
             case "effects": EffectsFrameBench.Run(); return 0;
             case "interaction": InteractionBench.Run(); return 0;

@@ -144,7 +144,7 @@ internal static class PhysicsBench
         Console.WriteLine($"  100 box overlaps (3 x 2 x 3): median {boxes[boxes.Length / 2]:0.000} ms");
     }
 
-    static void Walk(Rigidbody rb, int step)
+    internal static void Walk(Rigidbody rb, int step)
     {
         float a = step * 0.01f;
         var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
@@ -153,7 +153,7 @@ internal static class PhysicsBench
     }
 
     /// <summary>A 40 x 40 house: 100 floor tiles, 200 wall pieces, 200 pieces of furniture (500 static boxes), 30 crates, a player, 10 zones.</summary>
-    static (GameObject Player, List<Rigidbody> Crates) BuildHouse(Scene scene)
+    internal static (GameObject Player, List<Rigidbody> Crates) BuildHouse(Scene scene)
     {
         var rng = new System.Random(3);
         int statics = 0;

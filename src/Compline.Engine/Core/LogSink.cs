@@ -108,15 +108,16 @@ public sealed class LogSink
     // A run of repeats is written out once, as one line with its count, when it ends.
     void FlushRepeat()
     {
-        if (_lastText is not null && _lastCount > 1) Emit(_lastLevel, $"(last line repeated {_lastCount - 1} more times)");
+        if (_lastText is not null && _lastCount > 1) Emit(_lastLevel, null, _lastCount - 1);
         _lastCount = 0;
     }
 
-    void Emit(LogLevel level, string text)
+    /// <summary>Writes a line, or with a null <paramref name="text"/> the count line of <paramref name="repeats"/> repeats.</summary>
+    void Emit(LogLevel level, string? text, int repeats = 0)
     {
         if (WriteToConsole && level >= ConsoleLevel)
         {
-            try { WriteLine(level == LogLevel.Info ? Console.Out : Console.Error, level, text); }
+            try { WriteLine(level == LogLevel.Info ? Console.Out : Console.Error, level, text, repeats); }
             catch (Exception e) when (IsWriteError(e)) { }
         }
         if (_file is null) return;
@@ -127,7 +128,7 @@ public sealed class LogSink
                 WriteLine(_file, LogLevel.Warning, $"log: {_dropped} line(s) dropped here: the disk refused them");
                 _dropped = 0;
             }
-            WriteLine(_file, level, text);
+            WriteLine(_file, level, text, repeats);
         }
         catch (Exception e) when (IsWriteError(e))
         {
@@ -135,9 +136,14 @@ public sealed class LogSink
         }
     }
 
-    static void WriteLine(TextWriter w, LogLevel level, string text)
+    static void WriteLine(TextWriter w, LogLevel level, string? text, int repeats = 0)
     {
-        w.Write('['); w.Write(LevelName(level)); w.Write("] "); w.WriteLine(text);
+        w.Write('['); w.Write(LevelName(level)); w.Write("] ");
+        if (text is not null) { w.WriteLine(text); return; }
+        // Formatted in place: a line logged every frame between two others ends a run of repeats every frame.
+        Span<char> digits = stackalloc char[12];
+        repeats.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        w.Write("(last line repeated "); w.Write(digits[..n]); w.WriteLine(" more times)");
     }
 
     readonly List<string> _exceptions = new();

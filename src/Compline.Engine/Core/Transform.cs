@@ -177,9 +177,13 @@ public sealed class Transform : Component
 
     public string Path => _parent is null ? gameObject.Name : _parent.Path + "/" + gameObject.Name;
 
+    /// <summary>Static physics bodies of colliders on this object: told when it moves, so the world looks only at moved ones.</summary>
+    internal List<PhysicsBody>? StaticBodies;
+
     void MarkDirty()
     {
         Version++;
+        if (StaticBodies is not null) PhysicsWorld.NoteMoved(StaticBodies);
         if (_dirty) { foreach (var c in _children) c.MarkDirtyDeep(); return; }
         _dirty = true;
         foreach (var c in _children) c.MarkDirtyDeep();
@@ -188,6 +192,7 @@ public sealed class Transform : Component
     void MarkDirtyDeep()
     {
         Version++;
+        if (StaticBodies is not null) PhysicsWorld.NoteMoved(StaticBodies);
         _dirty = true;
         foreach (var c in _children) c.MarkDirtyDeep();
     }

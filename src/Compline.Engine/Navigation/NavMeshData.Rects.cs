@@ -20,6 +20,21 @@ internal sealed partial class NavMeshData
         BuildRectsIn(0, 0, Width - 1, Depth - 1, _created);
         foreach (var r in _created) ComputeLinks(r);
         ComputeComponents();
+        MakeRoomForCarving();
+    }
+
+    /// <summary>Room for the rectangles and links that doors and props carving in and out make in play, so that allocates nothing.</summary>
+    void MakeRoomForCarving()
+    {
+        const int LinksEach = 8;
+        int want = Math.Max(256, RectCapacity * 2);
+        if (Rects.Length < want) { Array.Resize(ref Rects, want); Array.Resize(ref Links, want); }
+        for (int i = 0; i < Links.Length; i++)
+        {
+            if (Links[i] is null) Links[i] = new List<NavLink>(LinksEach);
+            else if (Links[i].Capacity < LinksEach) Links[i].Capacity = LinksEach;
+        }
+        if (_component.Length < Rects.Length) Array.Resize(ref _component, Rects.Length);
     }
 
     void BuildRectsIn(int x0, int z0, int x1, int z1, List<int> created)

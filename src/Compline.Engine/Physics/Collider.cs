@@ -44,6 +44,13 @@ public abstract class Collider : Component
 
     internal PhysicsMaterial EffectiveMaterial => _material ?? PhysicsMaterial.Default;
 
+    /// <summary>
+    /// The layers whose colliders this object hears of when they overlap this collider as a
+    /// trigger (or when this collider is in their trigger); all by default. An overlap nobody
+    /// would hear is not tested, so a wide zone that cares only for the player skips the walls.
+    /// </summary>
+    public LayerMask TriggerLayers = LayerMask.Everything;
+
     /// <summary>The body this collider belongs to: the nearest enabled Rigidbody on its object or above it.</summary>
     public Rigidbody? AttachedRigidbody => Shape is not null ? Body?.Owner : PhysicsWorld.ResolveOwner(this);
 

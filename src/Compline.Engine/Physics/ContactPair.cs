@@ -2,6 +2,9 @@
 // solid pair. A is the collider created first. Entries are pooled so a new contact does not
 // allocate once play has warmed up.
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Compline.Engine;
 
@@ -15,6 +18,28 @@ internal sealed class ContactPair
     /// <summary>The solver pushed on the pair's contact in a substep before it was announced.</summary>
     public bool Struck;
     public Vector3 RelativeVelocity;
+
+    // A trigger pair's shapes and poses when its overlap was last tested: while none of them
+    // changes, the test would give the same answer (two things at rest in a zone).
+    public RigidBodyShape? TestedTrigger, TestedOther;
+    public JVector TriggerPosition, OtherPosition;
+    public JQuaternion TriggerOrientation, OtherOrientation;
+
+    public void RememberTest(RigidBodyShape trigger, RigidBodyShape other, RigidBody tj, RigidBody oj)
+    {
+        TestedTrigger = trigger; TestedOther = other;
+        TriggerPosition = tj.Position; OtherPosition = oj.Position;
+        TriggerOrientation = tj.Orientation; OtherOrientation = oj.Orientation;
+    }
+
+    public bool TestedAsNow(RigidBodyShape trigger, RigidBodyShape other, RigidBody tj, RigidBody oj)
+        => ReferenceEquals(TestedTrigger, trigger) && ReferenceEquals(TestedOther, other)
+           && Same(tj.Position, TriggerPosition) && Same(oj.Position, OtherPosition)
+           && Same(tj.Orientation, TriggerOrientation) && Same(oj.Orientation, OtherOrientation);
+
+    static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     public static ulong KeyOf(Collider x, Collider y)
     {
@@ -46,6 +71,7 @@ internal sealed class ContactPairSet
         p.IsNew = true;
         p.Struck = false;
         p.RelativeVelocity = Vector3.Zero;
+        p.TestedTrigger = p.TestedOther = null;
         _byKey.Add(key, p);
         _list.Add(p);
         return p;
@@ -60,6 +86,7 @@ internal sealed class ContactPairSet
         _list.RemoveAt(last);
         _byKey.Remove(p.Key);
         p.A = null!; p.B = null!;
+        p.TestedTrigger = p.TestedOther = null;
         _pool.Push(p);
     }
 

@@ -38,8 +38,14 @@ internal sealed class PhysicsBody
     public Vector3 VelocityBeforeStep;
     public bool AutoCcd;
 
-    public PhysicsBody(RigidBody j, Rigidbody? owner, Collider? staticCollider)
+    /// <summary>A static body whose transform moved since the world last synced statics, or one kept in view as a mover.</summary>
+    public bool Noted;
+
+    public readonly PhysicsWorld World;
+
+    public PhysicsBody(PhysicsWorld world, RigidBody j, Rigidbody? owner, Collider? staticCollider)
     {
+        World = world;
         J = j;
         Owner = owner;
         StaticCollider = staticCollider;

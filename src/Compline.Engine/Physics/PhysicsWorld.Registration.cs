@@ -125,7 +125,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body is { } existing) return existing;
         var j = _world.CreateRigidBody();
-        var body = new PhysicsBody(j, rb, null);
+        var body = new PhysicsBody(this, j, rb, null);
         AddBody(body);
         rb.Body = body;
         rb.World = this;
@@ -175,7 +175,7 @@ public sealed partial class PhysicsWorld
     void CreateStaticBody(Collider c)
     {
         var j = _world.CreateRigidBody();
-        var body = new PhysicsBody(j, null, c);
+        var body = new PhysicsBody(this, j, null, c);
         var shape = c.CreateShape(c.AppliedScale = c.AbsScale, owned: true);
         j.AddShape(shape, MassInertiaUpdateMode.Preserve);
         j.MotionType = MotionType.Static;
@@ -191,11 +191,13 @@ public sealed partial class PhysicsWorld
         _shapeOwners[shape.ShapeId] = c;
         ApplySurface(body);
         AddBody(body);
+        (c.transform.StaticBodies ??= new List<PhysicsBody>(1)).Add(body);
     }
 
     void RemoveStaticBody(PhysicsBody body)
     {
         var c = body.StaticCollider!;
+        if (c.transform is { StaticBodies: { } watched } t && watched.Remove(body) && watched.Count == 0) t.StaticBodies = null;
         if (c.Shape is not null) _shapeOwners.Remove(c.Shape.ShapeId);
         c.Body = null;
         c.Shape = null;

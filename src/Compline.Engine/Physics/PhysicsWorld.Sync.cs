@@ -11,15 +11,45 @@ namespace Compline.Engine;
 public sealed partial class PhysicsWorld
 {
     readonly List<Collider> _reattach = new();
+    // Statics to look at: those whose transform moved since the last sync, and every mover (it may
+    // still be following its transform). A static that never moved is not looked at at all.
+    readonly List<PhysicsBody> _noted = new();
+    readonly List<PhysicsBody> _movers = new();
+    readonly List<PhysicsBody> _syncing = new();
+    static readonly Comparison<PhysicsBody> ByIndex = static (x, y) => x.Index.CompareTo(y.Index);
+
+    /// <summary>The transform of these static bodies' colliders (or one above it) changed.</summary>
+    internal static void NoteMoved(List<PhysicsBody> bodies)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Noted || b.World._disposed) continue;
+            b.Noted = true;
+            b.World._noted.Add(b);
+        }
+    }
 
     void SyncBeforeStep(float dt, bool teleport)
     {
-        for (int i = 0; i < _statics.Count; i++)
+        // In registration order, as a walk over every static would take them.
+        _syncing.Clear();
+        for (int i = 0; i < _movers.Count; i++) { var m = _movers[i]; if (m.Index >= 0 && !m.Noted) { m.Noted = true; _noted.Add(m); } }
+        for (int i = 0; i < _noted.Count; i++) if (_noted[i].Index >= 0) _syncing.Add(_noted[i]);
+        for (int i = 0; i < _noted.Count; i++) _noted[i].Noted = false;
+        _noted.Clear();
+        if (_syncing.Count > 1) _syncing.Sort(ByIndex);
+        for (int i = 0; i < _syncing.Count; i++)
         {
-            var b = _statics[i];
+            var b = _syncing[i];
+            if (b.Index < 0) continue;
+            bool wasMover = b.IsMover;
             SyncStatic(b, dt, teleport);
             if (b.IsMover) b.VelocityBeforeStep = b.J.Velocity.ToV();
+            if (b.IsMover && !wasMover) _movers.Add(b);
         }
+        _syncing.Clear();
+        if (_movers.Count > 0) _movers.RemoveAll(static m => m.Index < 0);
         for (int i = 0; i < _rigidBodies.Count; i++)
         {
             var b = _rigidBodies[i];

@@ -1,6 +1,8 @@
 // Trigger overlaps, kept by the world itself each step rather than by Jitter2's contacts:
 // a trigger and another collider overlap when their shapes do, at least one of them has a
 // Rigidbody (kinematic counts), they are not parts of one body and their layers collide.
+// A pair is tested only when one side would hear it: a component on that collider's object
+// (or its body's object) takes trigger notices and the other's layer is in its TriggerLayers.
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
@@ -27,9 +29,38 @@ public sealed partial class PhysicsWorld
         _world.DynamicTree.Query(ref sink, in box);
     }
 
+    // The boxes of every body's colliders this step, gathered once for all the static zones.
+    Collider[] _bodyColliders = new Collider[64];
+    JBoundingBox[] _bodyBoxes = new JBoundingBox[64];
+    int _bodyColliderCount = -1;
+
+    void GatherBodyColliders()
+    {
+        int n = 0;
+        for (int b = 0; b < _rigidBodies.Count; b++)
+        {
+            var colliders = _rigidBodies[b].Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                if (c.Shape is not { } shape) continue;
+                if (n == _bodyColliders.Length)
+                {
+                    Array.Resize(ref _bodyColliders, n * 2);
+                    Array.Resize(ref _bodyBoxes, n * 2);
+                }
+                _bodyColliders[n] = c;
+                _bodyBoxes[n] = shape.WorldBoundingBox;
+                n++;
+            }
+        }
+        _bodyColliderCount = n;
+    }
+
     void UpdateTriggers()
     {
         int stamp = ++_stamp;
+        _bodyColliderCount = -1;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];
@@ -40,15 +71,10 @@ public sealed partial class PhysicsWorld
             if (tBody.Owner is null)
             {
                 // A static zone only meets colliders of bodies, which are few: test those instead of searching the tree.
-                for (int b = 0; b < _rigidBodies.Count; b++)
-                {
-                    var colliders = _rigidBodies[b].Colliders;
-                    for (int k = 0; k < colliders.Count; k++)
-                    {
-                        var other = colliders[k];
-                        if (other.Shape is { } os && !JBoundingBox.Disjoint(box, os.WorldBoundingBox)) Consider(trigger, other, stamp);
-                    }
-                }
+                // Gathered once a step (a callback runs only after all the zones are done, so nothing moves meanwhile).
+                if (_bodyColliderCount < 0) GatherBodyColliders();
+                for (int k = 0; k < _bodyColliderCount; k++)
+                    if (!JBoundingBox.Disjoint(box, _bodyBoxes[k])) Consider(trigger, _bodyColliders[k], stamp);
             }
             else
             {
@@ -65,6 +91,19 @@ public sealed partial class PhysicsWorld
             _triggerPairs.RemoveAt(i);
         }
         _candidates.Clear();
+        if (_bodyColliderCount > 0) Array.Clear(_bodyColliders, 0, _bodyColliderCount);
+    }
+
+    const ContactNotices AnyTriggerNotice = ContactNotices.TriggerEnter | ContactNotices.TriggerStay | ContactNotices.TriggerExit;
+
+    /// <summary>Whether anything on <paramref name="self"/>'s side would hear of its overlap with <paramref name="other"/>.</summary>
+    static bool SideHears(Collider self, Collider other)
+    {
+        if (!self.TriggerLayers.Contains(other.gameObject.layer)) return false;
+        var go = self.gameObject;
+        if (Wants(go, AnyTriggerNotice)) return true;
+        var body = self.Body?.Owner;
+        return body is not null && !ReferenceEquals(body.gameObject, go) && Wants(body.gameObject, AnyTriggerNotice);
     }
 
     static bool HearsStay(Collider c)
@@ -88,13 +127,20 @@ public sealed partial class PhysicsWorld
         if (tBody.Owner is null && oBody.Owner is null) return;
         if (ReferenceEquals(oBody, tBody)) return;
         if (Ignores(trigger.gameObject.layer, other.gameObject.layer)) return;
+        if (!SideHears(trigger, other) && !SideHears(other, trigger)) return;
         var tj = tBody.J; var oj = oBody.J;
-        if (!NarrowPhase.Overlap(tShape, oShape, tj.Orientation, oj.Orientation, tj.Position, oj.Position)) return;
-
         ulong key = ContactPair.KeyOf(trigger, other);
-        if (_triggerPairs.TryGet(key, out var pair))
+        bool known = _triggerPairs.TryGet(key, out var pair);
+        if (known && pair.Stamp == stamp) return;
+        // Nothing moved since the pair was last found overlapping: it still is.
+        if (!known || !pair.TestedAsNow(tShape, oShape, tj, oj))
         {
-            if (pair.Stamp == stamp) return;
+            if (!NarrowPhase.Overlap(tShape, oShape, tj.Orientation, oj.Orientation, tj.Position, oj.Position)) return;
+            if (known) pair.RememberTest(tShape, oShape, tj, oj);
+        }
+
+        if (known)
+        {
             pair.Stamp = stamp;
             // A wide zone stays over dozens of colliders every step; only queue what someone hears.
             if (HearsStay(pair.A) || HearsStay(pair.B)) Queue(NoticeKind.TriggerStay, pair.A, pair.B, default);
@@ -102,6 +148,7 @@ public sealed partial class PhysicsWorld
         else
         {
             pair = _triggerPairs.Add(trigger, other, key);
+            pair.RememberTest(tShape, oShape, tj, oj);
             pair.Stamp = stamp;
             pair.IsNew = false;
             Queue(NoticeKind.TriggerEnter, pair.A, pair.B, default);

@@ -1,6 +1,7 @@
 // The physics system: one Jitter2 world per runtime, stepped in the fixed step. Each step:
 //   1. sync in: settings changed since the last step, transforms that moved bodies
-//      (kinematic bodies follow theirs, moved static colliders follow theirs, dynamic bodies
+//      (kinematic bodies follow theirs, moved static colliders follow theirs: their transforms
+//      tell the world when they move, so resting statics cost nothing; dynamic bodies
 //      moved from outside are placed), then velocities and forces set since the last step;
 //   2. the Jitter2 step;
 //   3. sync out: dynamic bodies write their pose to their transforms;
@@ -146,6 +147,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _triggerPairs.Clear();
         _collisionPairs.Clear();
         _pending.Clear();
+        foreach (var b in _statics) if (b.StaticCollider?.gameObject is { } go) go.transform.StaticBodies = null;
+        _noted.Clear();
+        _movers.Clear();
         foreach (var list in new[] { _statics, _rigidBodies })
         {
             foreach (var b in list)

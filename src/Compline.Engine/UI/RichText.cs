@@ -24,13 +24,19 @@ public static class RichText
 
     enum Tag { Bold, Italic, Color, Size }
 
+    [ThreadStatic] static List<Color>? t_colors;
+    [ThreadStatic] static List<float>? t_sizes;
+
     /// <summary>Splits <paramref name="text"/> into styled spans of visible text (indices into the source), replacing the list's contents.</summary>
     public static void Parse(string text, List<RichTextSpan> spans)
     {
         spans.Clear();
         int bold = 0, italic = 0;
-        var colors = new List<Color>(2);
-        var sizes = new List<float>(2);
+        // Scratch stacks kept per thread: a text that changes every frame (a countdown) is parsed every frame.
+        var colors = t_colors ??= new List<Color>(2);
+        var sizes = t_sizes ??= new List<float>(2);
+        colors.Clear();
+        sizes.Clear();
         int segStart = 0, i = 0;
         while (i < text.Length)
         {

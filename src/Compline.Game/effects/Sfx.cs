@@ -1,7 +1,8 @@
 // Sound cues of the world's events, played where they happen from the synthesised sound
 // library (README's sound table lists them all): one-shots placed in the world, flat ones
 // (music, stingers, the menus), loops carried by an object, and impacts and steps chosen by
-// the surface they land on. Each sound is made once a run, on its first cue.
+// the surface they land on. Each sound is made once a run, on its first cue; a world
+// one-shot's object is used again once its sound is over.
 using System.Numerics;
 
 namespace Compline.Game;
@@ -60,33 +61,126 @@ public static class Sfx
         }
     }
 
+    // Finished world one-shots, switched off and waiting to sound again: steps, impacts and her cries would
+    // otherwise make an object a cue. Emptied when a scene goes (its objects go with it).
+    static readonly PerRun<Stack<OneShot>> s_idle = new(static () =>
+    {
+        var idle = new Stack<OneShot>();
+        if (Runtime.CurrentOrNull is { } rt) rt.Scenes.SceneUnloading += _ => idle.Clear();
+        return idle;
+    });
+    static readonly Dictionary<string, string> s_objectNames = new();
+
     /// <summary>A one-shot at a point in the world: it fades with distance, pans, and is muffled by walls.</summary>
     public static void Play(string name, Vector3 at, float volume = 1f, float minDistance = 1.5f)
     {
         var clip = Clip(name);
         if (clip is null) return;
-        var src = NewSource($"Sfx {name}", clip, volume, AudioGroup.Effects);
-        var go = src.gameObject;
-        go.transform.position = at;
+        var (src, shot) = Take(name, at);
+        src.clip = clip;
         src.spatialBlend = 1f;
+        src.volume = volume;
         src.minDistance = minDistance;
         src.maxDistance = MaxDistance;
-        StartOneShot(src);
+        Sound(src, shot, clip);
         s_cued.Value?.Invoke(name, at, true);
     }
 
-    /// <summary>A one-shot heard the same everywhere (music cues, the player's own body, the menus).</summary>
+    /// <summary>A switched-off one-shot object for a cue: a finished one, set back to a new source's settings, or a new one.</summary>
+    static (AudioSource, OneShot) Take(string name, Vector3 at)
+    {
+        var idle = s_idle.Value;
+        OneShot? shot = null;
+        while (idle.Count > 0 && shot is null) if (idle.Pop() is { IsDestroyed: false } o && !o.gameObject.IsDestroyed) shot = o;
+        AudioSource src;
+        if (shot is null)
+        {
+            var go = new GameObject(ObjectName(name));
+            go.SetActive(false);
+            src = go.AddComponent<AudioSource>();
+            shot = go.AddComponent<OneShot>();
+        }
+        else
+        {
+            var go = shot.gameObject;
+            go.Name = ObjectName(name);
+            src = go.GetComponent<AudioSource>()!;
+            src.loop = src.mute = src.ignoreListenerPause = false;
+            src.pitch = 1f;
+            src.panStereo = src.spatialBlend = 0f;
+            src.minDistance = 1f;
+            src.maxDistance = 500f;
+            src.rolloffMode = AudioRolloffMode.Logarithmic;
+            src.outputGroup = AudioGroup.Effects;
+            src.occlusion = true;
+        }
+        shot.transform.position = at;
+        return (src, shot);
+    }
+
+    static void Sound(AudioSource src, OneShot shot, AudioClip clip)
+    {
+        src.playOnAwake = true;
+        shot.Left = clip.length + 0.1f;
+        shot.gameObject.SetActive(true);
+    }
+
+    static string ObjectName(string sound)
+    {
+        lock (s_objectNames)
+        {
+            if (!s_objectNames.TryGetValue(sound, out var n)) s_objectNames[sound] = n = $"Sfx {sound}";
+            return n;
+        }
+    }
+
+    /// <summary>Switches a world one-shot off once its sound is over (the time its object used to be destroyed) and offers it again.</summary>
+    internal sealed class OneShot : Component
+    {
+        public float Left;
+
+        protected override void Update()
+        {
+            Left -= Time.deltaTime;
+            if (Left > 0f) return;
+            gameObject.SetActive(false);
+            s_idle.Value.Push(this);
+        }
+    }
+
+    /// <summary>A one-shot heard the same everywhere (music cues, the player's own body, the menus). The source is the cue's until
+    /// its sound is over; its object then sounds later cues (unless it survives loads).</summary>
     public static AudioSource? PlayFlat(string name, float volume = 1f, AudioGroup group = AudioGroup.Effects, bool ignorePause = false, float pan = 0f, bool survivesLoads = false)
     {
         var clip = Clip(name);
         if (clip is null) return null;
-        var src = NewSource($"Sfx {name}", clip, volume, group);
-        if (survivesLoads) EngineObject.DontDestroyOnLoad(src.gameObject);
-        src.ignoreListenerPause = ignorePause;
-        src.panStereo = pan;
-        StartOneShot(src);
+        AudioSource src;
+        if (survivesLoads)
+        {
+            src = NewSource(ObjectName(name), clip, volume, group);
+            EngineObject.DontDestroyOnLoad(src.gameObject);
+            Configure();
+            src.gameObject.SetActive(true);
+            EngineObject.Destroy(src.gameObject, clip.length + 0.1f);
+        }
+        else
+        {
+            (src, var shot) = Take(name, Vector3.Zero);
+            Configure();
+            Sound(src, shot, clip);
+        }
         s_cued.Value?.Invoke(name, Vector3.Zero, false);
         return src;
+
+        void Configure()
+        {
+            src.clip = clip;
+            src.volume = volume;
+            src.outputGroup = group;
+            src.ignoreListenerPause = ignorePause;
+            src.panStereo = pan;
+            src.playOnAwake = true;
+        }
     }
 
     /// <summary>A looping source on a child of <paramref name="on"/>, not yet playing.</summary>
@@ -118,14 +212,6 @@ public static class Sfx
         src.volume = volume;
         src.outputGroup = group;
         return src;
-    }
-
-    // Wakes a set-up one-shot (it plays on waking) and lets it go once the clip is over.
-    static void StartOneShot(AudioSource src)
-    {
-        src.playOnAwake = true;
-        src.gameObject.SetActive(true);
-        EngineObject.Destroy(src.gameObject, src.clip!.length + 0.1f);
     }
 
     /// <summary>What a collider is made of, read from its renderer's material (its own, else its children's).</summary>

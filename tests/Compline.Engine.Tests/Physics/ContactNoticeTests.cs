@@ -306,6 +306,75 @@ public class ContactNoticeTests
     }
 
     [Fact]
+    public void A_body_asleep_in_a_zone_stays_until_it_is_moved_out_or_the_zone_shrinks_away_from_it()
+    {
+        using var host = new TestHost();
+        host.NewScene();
+        var lines = new List<string>();
+        var zone = Build.Sphere("Zone", Vector3.Zero, 1f, trigger: true);
+        Listen(zone, lines);
+        var crate = Build.Box("Crate", new Vector3(0.75f, 0.75f, 0), new Vector3(0.4f, 0.4f, 0.4f), body: true);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        host.Steps(2);
+        rb.Sleep();
+        host.Steps(3);
+        Assert.True(rb.IsSleeping());
+        // Asleep and unmoved it stays inside; a move of its transform while asleep takes it out.
+        crate.transform.position = new Vector3(5, 0, 0);
+        host.Steps(2);
+        crate.transform.position = new Vector3(0.75f, 0.75f, 0);
+        host.Steps(2);
+        rb.Sleep();
+        host.Steps(2);
+        // The zone shrinks: the crate by its edge is out (their boxes still overlap), though neither moved.
+        zone.GetComponent<SphereCollider>()!.Radius = 0.7f;
+        host.Steps(2);
+        Assert.Equal(new[]
+        {
+            "Zone: TriggerEnter Crate", "Zone: TriggerStay Crate x4", "Zone: TriggerExit Crate",
+            "Zone: TriggerEnter Crate", "Zone: TriggerStay Crate x3", "Zone: TriggerExit Crate",
+        }, Runs(lines));
+        host.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void A_trigger_naming_its_layers_hears_only_those_and_whoever_listens_for_it()
+    {
+        // The nun's proximity sphere: it cares for the player's layer; a wall within it goes
+        // untested, while a zone that listens for her still meets it and both sides hear it.
+        const int PlayerLayer = 8;
+        using var host = new TestHost();
+        host.NewScene();
+        var sphereHeard = new List<string>();
+        var zoneHeard = new List<string>();
+        var nun = Build.Sphere("Nun", new Vector3(-10, 0, 0), 2f, body: true, trigger: true);
+        nun.layer = TestLayers.Enemy;
+        nun.GetComponent<Rigidbody>()!.IsKinematic = true;
+        nun.GetComponent<SphereCollider>()!.TriggerLayers = 1 << PlayerLayer;
+        Listen(nun, sphereHeard);
+        Build.Box("Wall", new Vector3(1, 0, 0), new Vector3(0.2f, 2, 2));
+        var zone = Build.Box("Zone", new Vector3(-1, 0, 0), new Vector3(0.5f, 2, 2), trigger: true);
+        Listen(zone, zoneHeard);
+        var player = Build.Capsule("Player", new Vector3(0, 0, 1), 0.3f, 1.8f);
+        player.layer = PlayerLayer;
+        player.GetComponent<Rigidbody>()!.IsKinematic = true;
+        host.Steps(2);
+        nun.transform.position = Vector3.Zero;
+        host.Steps(2);
+        nun.transform.position = new Vector3(10, 0, 0);
+        host.Steps(2);
+
+        Assert.Equal(new[]
+        {
+            "Nun: TriggerEnter Zone", "Nun: TriggerEnter Player", "Nun: TriggerStay Zone", "Nun: TriggerStay Player",
+            "Nun: TriggerExit Zone", "Nun: TriggerExit Player",
+        }, sphereHeard);
+        Assert.Equal(new[] { "Zone: TriggerEnter Nun", "Zone: TriggerStay Nun", "Zone: TriggerExit Nun" }, zoneHeard);
+        host.AssertNoExceptions();
+    }
+
+    [Fact]
     public void Collision_notices_reach_the_collider_object_and_its_body_object()
     {
         using var host = new TestHost();

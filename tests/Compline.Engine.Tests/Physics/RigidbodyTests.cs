@@ -220,6 +220,41 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_static_collider_at_rest_for_long_still_follows_when_an_object_above_it_moves()
+    {
+        // Resting statics are not looked at each step; a move anywhere above one must still reach it.
+        using var host = new TestHost();
+        host.NewScene();
+        var house = new GameObject("House");
+        var room = new GameObject("Room");
+        room.transform.SetParent(house.transform, false);
+        var shelf = Build.Box("Shelf", new Vector3(0, 1, 0), new Vector3(1, 0.2f, 1), parent: room.transform);
+        var other = Build.Box("Other", new Vector3(10, 1, 0), new Vector3(1, 0.2f, 1));
+        host.Seconds(2);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var before));
+        Assert.Same(shelf.GetComponent<BoxCollider>(), before.Collider);
+
+        house.transform.position = new Vector3(0, 0, 4);
+        host.Steps(1);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f));
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 4), -Vector3.UnitY, out var after));
+        Assert.Same(shelf.GetComponent<BoxCollider>(), after.Collider);
+        Assert.Equal(1.1f, after.Point.Y, 3);
+        // Taken out of the world and put back, it is looked at again where it now stands.
+        shelf.SetActive(false);
+        house.transform.position = new Vector3(0, 0, 8);
+        shelf.SetActive(true);
+        host.Steps(1);
+        room.transform.localPosition = new Vector3(2, 0, 0);
+        host.Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(2, 5, 8), -Vector3.UnitY, out var moved));
+        Assert.Same(shelf.GetComponent<BoxCollider>(), moved.Collider);
+        Assert.True(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out var still));
+        Assert.Same(other.GetComponent<BoxCollider>(), still.Collider);
+        host.AssertNoExceptions();
+    }
+
+    [Fact]
     public void Colliders_below_a_body_form_one_compound_with_the_centre_of_mass_between_them()
     {
         using var host = new TestHost();

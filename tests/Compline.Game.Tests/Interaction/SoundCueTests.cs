@@ -51,11 +51,35 @@ public class SoundCueTests
 
         w.LookAt(DoorAt).Frame(2);
         Assert.Equal(new[] { Sfx.DoorOpen }, After(w, () => InteractionWorld.Click(w.Action)));
-        var cue = w.Host.Runtime.Scenes.ActiveScene.AllObjects().Last(o => o.Name.StartsWith("Sfx "));
+        var cue = w.Host.Runtime.Scenes.ActiveScene.AllObjects().Last(o => o.Name == $"Sfx {Sfx.DoorOpen}");
         Assert.Equal(open.transform.position, cue.transform.position);
 
         w.LookAt(LockedAt).Frame(2);
         Assert.Equal(new[] { Sfx.Locked }, After(w, () => InteractionWorld.Click(w.Action)));
+        w.Host.AssertNoExceptions();
+    }
+
+    [Fact]
+    public void A_world_cue_whose_sound_is_over_lends_its_object_to_the_next_and_overlapping_cues_get_their_own()
+    {
+        using var w = new InteractionWorld();
+        w.Ready();
+        GameObject[] Cues() => w.Host.Runtime.Scenes.ActiveScene.AllObjects().Where(o => o.Name.StartsWith("Sfx ")).ToArray();
+        Sfx.Play(Sfx.Pick, new Vector3(1, 0, 0));
+        Sfx.Play(Sfx.DoorOpen, new Vector3(2, 0, 0));
+        w.Frame();
+        Assert.Equal(2, Cues().Count(o => o.activeSelf));
+        // Over, the objects switch off (when they used to be destroyed) and stay for the next cues.
+        for (int i = 0; i < 900 && Cues().Any(o => o.activeSelf); i++) w.Frame();
+        Assert.DoesNotContain(Cues(), o => o.activeSelf);
+        Sfx.Play(Sfx.Locked, new Vector3(3, 0, 0));
+        w.Frame();
+        var cues = Cues();
+        Assert.Equal(2, cues.Length);
+        var locked = Assert.Single(cues, o => o.activeSelf);
+        Assert.Equal($"Sfx {Sfx.Locked}", locked.Name);
+        Assert.Equal(new Vector3(3, 0, 0), locked.transform.position);
+        Assert.True(locked.GetComponent<AudioSource>()!.isPlaying);
         w.Host.AssertNoExceptions();
     }
 }
