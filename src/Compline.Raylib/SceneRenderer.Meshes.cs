@@ -94,7 +94,7 @@ internal sealed unsafe partial class SceneRenderer
             }
             if (o.Batch is { } b)
             {
-                SetMaterial(b.material, false, o.Bounds);
+                SetMaterial(b.material, false, o.Bounds, b.MemberBounds);
                 var gpu = _meshes.Get(b);
                 DrawBatchShaded(_matProgram!, gpu, _textures.Get(b.material.mainTexture).Id);
                 Counts.Triangles += gpu.TriangleCount;
@@ -175,16 +175,16 @@ internal sealed unsafe partial class SceneRenderer
     {
         var gpu = _meshes.Get(r.mesh!);
         var world = r.transform.localToWorldMatrix;
-        SetMaterial(m, world.GetDeterminant() < 0f, r.bounds);
+        SetMaterial(m, world.GetDeterminant() < 0f, r.bounds, default);
         DrawMeshShaded(gpu, Convert.ToRaylib(world));
         Counts.Triangles += gpu.TriangleCount;
         Counts.DrawCalls++;
     }
 
     // The program for the material, its surface values and the lights that reach `bounds`.
-    void SetMaterial(EngineMaterial m, bool mirrored, in Bounds bounds)
+    void SetMaterial(EngineMaterial m, bool mirrored, in Bounds bounds, ReadOnlySpan<Bounds> parts)
     {
-        var program = ProgramFor(m.unlit, m.smoothness, bounds, out int lights);
+        var program = ProgramFor(m.unlit, m.smoothness, bounds, parts, out int lights);
         _matProgram = program;
         _mat.Shader = program.Shader;
         var map = &_mat.Maps[(int)MaterialMapIndex.Albedo];

@@ -135,13 +135,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     Vector4 _fogColor, _fogTerms;
 
     /// <summary>The program for a surface and a draw's bounds, with the frame's values; a lit one is chosen by the lights that reach the bounds, which `_chosen` then holds.</summary>
-    LitProgram ProgramFor(bool unlit, float smoothness, in Bounds b, out int lightCount)
+    LitProgram ProgramFor(bool unlit, float smoothness, in Bounds b, ReadOnlySpan<Bounds> parts, out int lightCount)
     {
         LitProgram program;
         if (unlit) { program = _lit.Unlit; lightCount = 0; }
         else
         {
-            lightCount = _lights.Pick(b, _chosen, out int pointStart, out int spotStart);
+            lightCount = _lights.Pick(b, parts, _chosen, out int pointStart, out int spotStart);
             if (lightCount > Counts.Lights) Counts.Lights = lightCount;
             program = _lit.Lit(smoothness > 0f, pointStart, spotStart - pointStart, lightCount - spotStart);
         }

@@ -69,19 +69,29 @@ public sealed class LightPicker
     /// candidate order). Returns how many, and where the point and the spot lights start.
     /// </summary>
     public int Pick(in Bounds box, Span<int> chosen, out int pointStart, out int spotStart)
+        => Pick(box, default, chosen, out pointStart, out spotStart);
+
+    /// <summary>
+    /// As above for a draw made of parts inside `box` (a batch's members): a light is taken
+    /// by what it adds to the part it reaches best, so one that reaches the box but none of
+    /// the parts is left out. No parts: the box alone.
+    /// </summary>
+    public int Pick(in Bounds box, ReadOnlySpan<Bounds> parts, Span<int> chosen, out int pointStart, out int spotStart)
     {
         int cap = chosen.Length, count = 0;
         Span<float> keys = stackalloc float[cap];
-        var lo = box.min;
-        var hi = box.max;
         for (int i = 0; i < CandidateCount; i++)
         {
             float s = _strength[i];
             if (_type[i] != LightType.Directional)
             {
                 var p = new Vector3(PositionInvRangeSq[i].X, PositionInvRangeSq[i].Y, PositionInvRangeSq[i].Z);
-                float d2 = Vector3.DistanceSquared(p, Vector3.Clamp(p, lo, hi));
-                float fade = 1f - d2 / _rangeSq[i];
+                float fade = Fade(p, _rangeSq[i], box);
+                if (fade > 0f && parts.Length > 0)
+                {
+                    fade = 0f;
+                    foreach (ref readonly var part in parts) fade = MathF.Max(fade, Fade(p, _rangeSq[i], part));
+                }
                 if (fade <= 0f) continue;
                 s *= fade * fade;
             }
@@ -107,6 +117,10 @@ public sealed class LightPicker
         while (spotStart < count && _type[picked[spotStart]] == LightType.Point) spotStart++;
         return count;
     }
+
+    // The range fade at the box's nearest point to p (at most 1; 0 or less out of reach).
+    static float Fade(Vector3 p, float rangeSq, in Bounds box)
+        => 1f - Vector3.DistanceSquared(p, Vector3.Clamp(p, box.min, box.max)) / rangeSq;
 
     bool Before(int a, int b)
     {

@@ -11,6 +11,7 @@ public sealed class StaticBatch
 {
     internal readonly List<MeshRenderer> Members = new();
     internal readonly List<(int Start, int Count)> MemberRanges = new();
+    internal readonly List<Bounds> MemberBoxes = new();
     internal bool Dirty;
     internal int HoleVertices;
 
@@ -55,6 +56,9 @@ public sealed class StaticBatch
 
     public int MemberCount => Members.Count;
 
+    /// <summary>Each member's world box, as built (members that left since are gone): a light that reaches none of them lights nothing the batch draws.</summary>
+    public ReadOnlySpan<Bounds> MemberBounds => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(MemberBoxes);
+
     // Vertices of the current members (what the next rebuild will hold).
     internal int PlannedVertices;
 
@@ -65,6 +69,7 @@ public sealed class StaticBatch
         if (Positions.Length < vc) { Positions = new Vector3[vc]; Normals = new Vector3[vc]; Uvs = new Vector2[vc]; Colors = new byte[vc * 4]; }
         if (Indices.Length < ic) Indices = new ushort[ic];
         MemberRanges.Clear();
+        MemberBoxes.Clear();
         var box = new Bounds();
         bool first = true;
         int v0 = 0, i0 = 0;
@@ -78,6 +83,7 @@ public sealed class StaticBatch
             var src = mesh.vertices;
             var nrm = mesh.normals;
             var uv = mesh.uv;
+            var own = new Bounds();
             var mat = r.DrawMaterial;
             var scale = mat.mainTextureScale;
             var offset = mat.mainTextureOffset;
@@ -93,6 +99,7 @@ public sealed class StaticBatch
                 int ci = (v0 + i) * 4;
                 Colors[ci] = cr; Colors[ci + 1] = cg; Colors[ci + 2] = cb; Colors[ci + 3] = 255;
                 if (first) { box = new Bounds(p, Vector3.Zero); first = false; } else box.Encapsulate(p);
+                if (i == 0) own = new Bounds(p, Vector3.Zero); else own.Encapsulate(p);
             }
             // A mirrored member (negative scale) turns its faces inside out; flip them back.
             bool mirrored = world.GetDeterminant() < 0f;
@@ -104,6 +111,7 @@ public sealed class StaticBatch
                 Indices[i0 + t + 2] = (ushort)(v0 + (mirrored ? tri[t + 1] : tri[t + 2]));
             }
             MemberRanges.Add((v0, src.Length));
+            MemberBoxes.Add(own);
             r.BatchMember = k;
             v0 += src.Length;
             i0 += tri.Length;

@@ -10,9 +10,11 @@
 // keyed by what the shader cannot take per vertex (texture, lit or unlit, sides, gloss,
 // glow) and by a box-shaped cell of the level (CellSize metres across, CellHeight high),
 // so the backend can skip batches out of view and light each with the lights near it.
-// A draw call costs a software renderer about as much as a few thousand triangles, so a
-// cell is as wide as a room or two; lights that reach a batch's box but none of its
-// members add nothing where it is drawn. A batch holds at most MaxVertices vertices (16-bit indices). One
+// A draw call costs a software renderer about as much as a few thousand triangles, but a
+// wide cell costs more in its pixels: its box takes in more lights, and its far walls are
+// shaded before the near ones hide them. Measured on the house, cells of about a room
+// (4 m) did the least work in all; the backend lights each batch only with lights that
+// reach one of its members. A batch holds at most MaxVertices vertices (16-bit indices). One
 // that gained members is rebuilt; one whose holes pass half of it is rebuilt without
 // them; an empty one is dropped.
 using System.Numerics;
@@ -27,7 +29,7 @@ public sealed class StaticBatchPlanner
     public int StillFramesToBatch { get; set; } = 30;
 
     /// <summary>Width and depth of a batch cell in metres.</summary>
-    public float CellSize { get; set; } = 8f;
+    public float CellSize { get; set; } = 4f;
 
     /// <summary>Height of a batch cell in metres (one storey: the floors of a house batch apart).</summary>
     public float CellHeight { get; set; } = 3f;
@@ -129,6 +131,7 @@ public sealed class StaticBatchPlanner
         // Built already: clear its vertices where they are; ranges of the others stay valid.
         var range = b.MemberRanges[k];
         b.MemberRanges.RemoveAt(k);
+        b.MemberBoxes.RemoveAt(k);
         b.PendingHoles.Add(range);
         b.HoleVertices += range.Count;
         if (b.Members.Count == 0) b.Dirty = true;

@@ -103,4 +103,32 @@ public class LightPickerTests : IDisposable
         Assert.Equal(new[] { "moon" }, far.Select(Name));
         Assert.Equal((1, 1), (ps, ss));
     }
+
+    [Fact]
+    public void A_draw_of_parts_gets_only_the_lights_that_reach_a_part_ranked_by_the_part_they_reach_best()
+    {
+        // A batch box 10 m long holding two 1 m crates, one at each end.
+        var box = new Bounds(new Vector3(0, 0.5f, 10), new Vector3(10, 1, 1));
+        var parts = new[] { new Bounds(new Vector3(-4.5f, 0.5f, 10), Vector3.One), new Bounds(new Vector3(4.5f, 0.5f, 10), Vector3.One) };
+        Lamp("middle", new Vector3(0, 0.5f, 10), 3);                    // inside the box, 4 m from either crate
+        Lamp("by the left crate", new Vector3(-4.5f, 2.5f, 10), 3, intensity: 0.3f);
+        Lamp("bright, just reaching the right crate", new Vector3(4.5f, 4f, 10), 3.6f, intensity: 1.5f);
+        var picker = new LightPicker();
+        picker.Gather(_reg, new Vector3(0, 1, 0), View());
+        float X(int i) => picker.PositionInvRangeSq[i].X;
+
+        // By the box alone, the lamp between the crates is all of them and the strongest.
+        var whole = new int[8];
+        Assert.Equal(3, picker.Pick(box, whole, out _, out _));
+        Assert.Equal(1, picker.Pick(box, whole.AsSpan(0, 1), out _, out _));
+        Assert.Equal(0f, X(whole[0]));
+
+        var one = new int[1];
+        Assert.Equal(1, picker.Pick(box, parts, one, out _, out _));
+        // Near its crate the dim lamp adds more than the bright one at the edge of its reach.
+        Assert.Equal(-4.5f, X(one[0]));
+        var chosen = new int[8];
+        int n = picker.Pick(box, parts, chosen, out _, out _);
+        Assert.Equal(new[] { -4.5f, 4.5f }, chosen.Take(n).Select(X).Order());
+    }
 }

@@ -31,6 +31,9 @@ public class StaticBatchPlannerTests : IDisposable
         return r;
     }
 
+    static Bounds Round(Bounds b) => new(Round(b.center), Round(b.size));
+    static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+
     void Step(int frames = 1) { for (int i = 0; i < frames; i++) Planner.Update(_reg.MeshRenderers); }
 
     [Fact]
@@ -105,6 +108,8 @@ public class StaticBatchPlannerTests : IDisposable
         Step();
         var b = Assert.Single(Planner.Batches);
         Assert.Equal(48, b.VertexCount);
+        // Each member's own world box, for the lights that reach it.
+        Assert.Equal(new[] { new Bounds(new Vector3(1, 2, 3), Vector3.One), new Bounds(new Vector3(3, 0, 0), Vector3.One) }, b.MemberBounds.ToArray().Select(Round));
         var mesh = MeshPrimitives.Get(PrimitiveType.Box);
         for (int i = 0; i < 24; i++)
             Assert.True(Vector3.Distance(a.transform.TransformPoint(mesh.vertices[i]), b.Positions[i]) < 1e-5f);
@@ -136,6 +141,8 @@ public class StaticBatchPlannerTests : IDisposable
         // Cleared in place: a hole for the backend, no rebuild.
         Assert.Equal(new[] { (0, 24) }, b.PendingHoles);
         Assert.Equal(rebuilds, Planner.Rebuilds);
+        // The one left is the only box its lights are picked for.
+        Assert.Equal(new[] { new Bounds(Vector3.UnitX, Vector3.One) }, b.MemberBounds.ToArray().Select(Round));
 
         // Its own material instance, or turning see-through, takes a member out too.
         other.material.color = Color.red;
