@@ -101,7 +101,7 @@ internal static class AllocBench
             if (autoplay) args.Add("--autoplay");
             lines[i] = AnchorTable.Child(AnchorTable.Self(args.ToArray())).FirstOrDefault(l => l.StartsWith("allocs: ", StringComparison.Ordinal));
         });
-        var figures = new List<(int Activity, double Bytes, int Bakes)>();
+        var figures = new List<(int Activity, double Bytes, int Bakes, int Allocating, int Frames)>();
         for (int i = 0; i < levels.Count; i++)
         {
             var l = lines[i] ?? throw new InvalidOperationException($"allocs {levels[i]} printed no figure");
@@ -109,13 +109,17 @@ internal static class AllocBench
             double bytes = double.Parse(l[(l.IndexOf(": ", 8, StringComparison.Ordinal) + 2)..l.IndexOf(" bytes", StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
             int at = l.IndexOf("; ", StringComparison.Ordinal) + 2;
             int bakes = int.Parse(l[at..l.IndexOf(' ', at)], System.Globalization.CultureInfo.InvariantCulture);
-            figures.Add((levels[i], bytes, bakes));
+            int n = l.IndexOf(" frames allocated", StringComparison.Ordinal);
+            int allocating = int.Parse(l[(l.LastIndexOf(' ', n - 1) + 1)..n], System.Globalization.CultureInfo.InvariantCulture);
+            int over = l.IndexOf(" over ", StringComparison.Ordinal) + 6;
+            int frames = int.Parse(l[over..l.IndexOf(' ', over)], System.Globalization.CultureInfo.InvariantCulture);
+            figures.Add((levels[i], bytes, bakes, allocating, frames));
         }
         var worst = figures.MaxBy(f => f.Bytes);
         var calm = figures.Where(f => f.Bakes == 0).ToList();
         var worstCalm = calm.Count > 0 ? calm.MaxBy(f => f.Bytes) : default;
         Console.WriteLine(FormattableString.Invariant(
-            $"allocs all: {figures.Count} levels{(autoplay ? " with the autoplay bot" : "")}, worst {worst.Bytes:0.0} bytes a frame (activity {worst.Activity}), median {figures.Select(f => f.Bytes).OrderBy(b => b).ElementAt(figures.Count / 2):0.0}; {figures.Count - calm.Count} with a navigation re-bake in play; worst without one {worstCalm.Bytes:0.0} (activity {worstCalm.Activity})"));
+            $"allocs all: {figures.Count} levels{(autoplay ? " with the autoplay bot" : "")}, worst {worst.Bytes:0.0} bytes a frame (activity {worst.Activity}), median {figures.Select(f => f.Bytes).OrderBy(b => b).ElementAt(figures.Count / 2):0.0}; {figures.Count - calm.Count} with a navigation re-bake in play; worst without one {worstCalm.Bytes:0.0} (activity {worstCalm.Activity}); frames that allocated at all: {figures.Sum(f => f.Allocating)} of {figures.Sum(f => f.Frames)} (at most {figures.Max(f => f.Allocating)} in a level)"));
         return 0;
     }
 }

@@ -10,6 +10,7 @@ internal static class BenchRunner
         {
             case "frameloop": FrameLoopBench.Run(); return 0;
             case "render": return Render.RenderBench.Run(args.Skip(1).ToArray());
+            case "walk": return Render.WalkBench.Run(args.Skip(1).ToArray());
             case "ui": UIFrameBench.Run(); return 0;
             case "physics": PhysicsBench.Run(); return 0;
             case "nav": NavBench.Run(); return 0;
@@ -27,7 +28,7 @@ internal static class BenchRunner
             case "anchor": return AnchorTable.Run(args.Skip(1).ToArray());
             default:
                 Console.WriteLine("usage: dotnet run -c Release --project bench/Compline.Bench -- <benchmark>");
-                Console.WriteLine("benchmarks: frameloop, render, ui, physics, nav, nun, deathcam, effects, interaction, load, sound, soak [minutes], fuzz [minutes] [seed], anchor BARE_EXECUTABLE [rounds], allocs [activity] [--autoplay]");
+                Console.WriteLine("benchmarks: frameloop, render, walk [levels] [--size WxH] [--shots DIR], ui, physics, nav, nun, deathcam, effects, interaction, load, sound, soak [minutes], fuzz [minutes] [seed], anchor BARE_EXECUTABLE [rounds], allocs [activity] [--autoplay]");
                 return name.Length == 0 ? 0 : 2;
         }
     }

@@ -24,7 +24,7 @@ internal static class HeadlessRows
             var args = bot ? new[] { "allocs", "all", "--autoplay" } : new[] { "allocs", "all" };
             var all = Only(AnchorTable.Self(args), "allocs all: ");
             rows.Add(new(bot ? "bytes allocated per frame in play with the bot, worst level" : "bytes allocated per frame in play, worst level",
-                $"{Between(all, "worst ", " bytes")} ({Between(all, "a frame (", ")")}; median {Between(all, "median ", ";")})", "0"));
+                $"{Between(all, "worst ", " bytes")} ({Between(all, "a frame (", ")")}; median {Between(all, "median ", ";")}; {Between(all, "allocated at all: ", " (")} frames allocated)", "0"));
             if (bot) rows.Add(new("  the same, levels without a navigation re-bake in play", $"{Between(all, "worst without one ", " (")} ({Between(all[all.IndexOf("median ", StringComparison.Ordinal)..], "; ", " with")} levels re-bake)", "0"));
         }
         return rows;

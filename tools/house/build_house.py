@@ -454,8 +454,10 @@ def build():
                [(-4.75, "lit", None), (0.0, "door", "FrontDoorAnchor"), (4.75, "window", None)], shutters=True)
     build_wall(gw_, "ChapelBackWall", Run("x", Z1, X0 - E, XW, "+z"), 0, T_OUT, STONE_WALL,
                [(-5.6, "stained", None), (-3.9, "stained", None)])
+    # Two windows either side of the back door let the moon into the nook behind the stairs,
+    # so the way to the back door, the chapel and the storeroom reads without another lamp.
     build_wall(gw_, "BackWall", Run("x", Z1, XW, X1 + E, "+z"), 0, T_OUT, WALL,
-               [(0.0, "door", "BackDoorAnchor")])
+               [(-1.75, "window", None), (0.0, "door", "BackDoorAnchor"), (1.75, "window", None)])
     build_wall(gw_, "LivingWestWall", Run("z", X0, Z0 + E, ZMID, "-x"), 0, T_OUT, WALL)
     build_wall(gw_, "ChapelWestWall", Run("z", X0, ZMID, Z1 - E, "-x"), 0, T_OUT, STONE_WALL)
     build_wall(gw_, "EastWall", Run("z", X1, Z0 + E, Z1 - E, "+x"), 0, T_OUT, WALL,
@@ -602,7 +604,7 @@ def build():
                                            "fogColor": "#121827", "fogDensity": 0.04}]))
     # Each zone's air carries its light and its sound: the zone toggles switch both.
     # Night inside: a low, cool ambient, so the rooms are dark between their lamps' pools.
-    inner.add(Obj("InnerAir", components=[{"type": "RenderSettings", "ambientLight": [0.045, 0.042, 0.05], "fog": True,
+    inner.add(Obj("InnerAir", components=[{"type": "RenderSettings", "ambientLight": [0.062, 0.058, 0.068], "fog": True,
                                            "fogColor": "#06060a", "fogDensity": 0.06}, ambience("house_creaks", 0.62)]))
     # The cellar's air is thick: a murky green-grey fog closes in within a few metres.
     lower.add(Obj("LowerAir", components=[{"type": "RenderSettings", "ambientLight": [0.03, 0.036, 0.032], "fog": True,
@@ -620,7 +622,9 @@ def build():
     place(hall, "HallConsole", "HouseNightstand", IN_W + 0.22, 0, 2.75, 90)
     place(hall, "HallPainting", "HousePainting", IN_E, 1.65, 5.2, -90)
     place(hall, "HallLamp", "HouseCeilingLamp", 0, 2.3, 4.1)
-    place(hall, "BackHallLampFlicker", "HouseWallLamp", XSW + T_IN / 2 + 0.15, 1.9, 8.6, 90)
+    # Its reach runs on past the stairs into the nook, where the back door, the chapel and the storeroom open.
+    place(hall, "BackHallLampFlicker", "HouseWallLamp", XSW + T_IN / 2 + 0.15, 1.9, 8.6, 90,
+          overrides={".": {"Light": {"intensity": 1.1, "range": 5.2}}})
     living = ig.group("LivingRoom")
     place(living, "Fireplace", "HouseFireplace", OW, 0, 4.5, 90)
     place(living, "FireplacePortrait", "HousePainting", OW + 0.24, 2.0, 4.5, 90)

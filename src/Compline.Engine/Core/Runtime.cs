@@ -30,8 +30,12 @@ public sealed class Runtime
     static int s_live;
 
     public static Runtime Current => CurrentOrNull ?? throw new InvalidOperationException("no engine runtime is running");
+    // What flowed with the work comes first: a pool thread keeps the runtime an earlier work item made current there
+    // (live or long shut down), which need not be this work's.
     public static Runtime? CurrentOrNull =>
-        t_current ?? (s_flowing.Value is { _live: true } flowing ? flowing : null) ?? (Volatile.Read(ref s_live) == 1 ? s_current : null);
+        (s_flowing.Value is { _live: true } flowing ? flowing : null)
+        ?? (t_current is { _live: true } mine ? mine : null)
+        ?? (Volatile.Read(ref s_live) == 1 ? s_current : null);
 
     /// <summary>This run's log, store, settings, layer names and the game's per-run values.</summary>
     public RunContext Context { get; }

@@ -43,6 +43,39 @@ public class CurrentRuntimeTests
     }
 
     [Fact]
+    public void A_thread_that_once_made_a_runtime_current_runs_another_runtime_s_work_as_that_runtime_s()
+    {
+        // A pool thread keeps what an earlier work item made current there; work handed over by another runtime
+        // must still find its own.
+        var a = new Runtime();
+        var b = new Runtime();
+        try
+        {
+            var handedByB = OnItsOwnThread(b, () => ExecutionContext.Capture()!);
+            Runtime? seen = null;
+            OnItsOwnThread(a, () =>
+            {
+                ExecutionContext.Run(handedByB, _ => seen = Runtime.CurrentOrNull, null);
+                return 0;
+            });
+            Assert.Same(b, seen);
+
+            // A runtime shut down is found by none, whichever thread made it current.
+            var c = new Runtime();
+            Runtime? afterShutdown = c;
+            var t = new Thread(() => { c.MakeCurrent(); b.Shutdown(); a.Shutdown(); c.Shutdown(); afterShutdown = Runtime.CurrentOrNull; });
+            t.UnsafeStart();
+            t.Join();
+            Assert.Null(afterShutdown);
+        }
+        finally
+        {
+            a.Shutdown();
+            b.Shutdown();
+        }
+    }
+
+    [Fact]
     public async Task A_task_still_running_after_its_runtime_shut_down_no_longer_finds_it()
     {
         var a = new Runtime();
