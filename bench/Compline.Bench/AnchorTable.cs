@@ -51,6 +51,8 @@ internal static class AnchorTable
         var gardenHd = new Row("frame at 1920x1080, garden / bare", 1.10, true);
         var splash = new Row("launch to the first presented frame, splash / bare", 1.20, true);
         var direct = new Row("launch to the first presented frame, --scene GamePlay / bare", 1.20, true);
+        // With a level as the first scene the loading panel is that frame; the level's own first frame comes later.
+        var directLevel = new Row("launch to the level's own first frame drawn, --scene GamePlay / bare", 1.20, true);
         var restart = new Row("restart: click to the first frame of the new scene, window (ms)", 150, false);
         var load = new Row("level scene load, window (ms)", 150, false);
         try
@@ -72,15 +74,17 @@ internal static class AnchorTable
                     }
                 }
                 double bareLaunch = BareLaunch(bare);
-                splash.Add(GameLaunch(game, tmp.FullName, null), bareLaunch);
-                direct.Add(GameLaunch(game, tmp.FullName, "GamePlay"), bareLaunch);
+                splash.Add(GameLaunch(game, tmp.FullName, null).Presented, bareLaunch);
+                var level = GameLaunch(game, tmp.FullName, "GamePlay");
+                direct.Add(level.Presented, bareLaunch);
+                directLevel.Add(level.SceneDrawn, bareLaunch);
             }
 
             var headless = HeadlessRows.Measure();
 
             Console.WriteLine($"anchor: {rounds} round(s), game and bare interleaved; medians (min-max over rounds)");
             Console.WriteLine($"{"figure",-72} {"now",-26} {"goal",8}");
-            foreach (var row in new[] { hall, garden, hallHd, gardenHd, splash, direct, restart, load })
+            foreach (var row in new[] { hall, garden, hallHd, gardenHd, splash, direct, directLevel, restart, load })
                 Print(row);
             HeadlessRows.Print(headless);
             return 0;
@@ -116,9 +120,10 @@ internal static class AnchorTable
         return D(Field(line, "firstFrameSinceProcessStartMs"));
     }
 
-    // The game logs the moment of its first presented frame; a fresh store each run, so no
-    // earlier progress or settings change what it shows.
-    static double GameLaunch(string game, string tmp, string? scene)
+    // The game logs the moment of its first presented frame, and in its start-up line when the
+    // first scene's own first frame was drawn; a fresh store each run, so no earlier progress or
+    // settings change what it shows.
+    static (double Presented, double SceneDrawn) GameLaunch(string game, string tmp, string? scene)
     {
         var dir = Directory.CreateDirectory(Path.Combine(tmp, Guid.NewGuid().ToString("N")));
         var psi = Start(game, "--seconds", "0.2", "--vsync", "false", "--prefs", Path.Combine(dir.FullName, "progress.json"), "--settings", Path.Combine(dir.FullName, "settings.json"));
@@ -126,7 +131,8 @@ internal static class AnchorTable
         Child(psi);
         var log = File.ReadAllLines(Path.Combine(dir.FullName, Compline.Engine.StoragePaths.LogFileName));
         var hit = log.LastOrDefault(l => l.Contains("First frame presented ", StringComparison.Ordinal)) ?? throw new InvalidOperationException($"{game}: no first frame in its log");
-        return D(Between(hit, "First frame presented ", " ms"));
+        var phases = log.LastOrDefault(l => l.Contains("Start-up: ", StringComparison.Ordinal)) ?? throw new InvalidOperationException($"{game}: no start-up line in its log");
+        return (D(Between(hit, "First frame presented ", " ms")), D(Between(phases, "its first frame drawn ", " ms")));
     }
 
     internal static ProcessStartInfo Self(params string[] args)

@@ -142,7 +142,6 @@ public static class GameHost
             rt.Scenes.LoadNow(first);
             rt.Stats.SceneLoadMs = rt.Scenes.LastLoadMs;
             phases.Mark("first scene");
-            Log.Info($"Start-up: {phases}");
             if (replay is not null) rt.InputFeed = null;
             else if (o.Autoplay)
             {
@@ -151,7 +150,16 @@ public static class GameHost
                 rt.InputFeed = Combine(script, bot);
             }
             else rt.InputFeed = script;
-            Loop(rt, o, replay, aheadAfterFirstFrame ? () => ContentBootstrap.MakeAheadOfNeed(content) : null);
+            Loop(rt, o, replay, frame =>
+            {
+                if (frame == 1)
+                {
+                    phases.Mark("its first frame drawn");
+                    Log.Info($"Start-up: {phases}");
+                }
+                // The first frame is presented as the second begins.
+                else if (frame == 2 && aheadAfterFirstFrame) ContentBootstrap.MakeAheadOfNeed(content);
+            });
             exit = rt.ExitCode;
         }
         finally
@@ -174,7 +182,7 @@ public static class GameHost
         return exit;
     }
 
-    static void Loop(Runtime rt, HostOptions o, Replay? replay, Action? afterFirstFrame)
+    static void Loop(Runtime rt, HostOptions o, Replay? replay, Action<int> afterFrame)
     {
         int frames = 0;
         var shots = o.Screenshots.OrderBy(s => s.At).ToList();
@@ -189,8 +197,7 @@ public static class GameHost
             else if (o.Headless) dt = o.FrameDelta;
             else { double now = sw.Elapsed.TotalSeconds; dt = (float)(now - last); last = now; }
             rt.Frame(dt);
-            // The first frame is presented as the second begins.
-            if (++frames == 2) afterFirstFrame?.Invoke();
+            if (frames < 2) afterFrame(++frames);
             while (nextShot < shots.Count && rt.Clock.UnscaledTime + 1e-9 >= shots[nextShot].At)
             {
                 var path = Path.GetFullPath(shots[nextShot++].Path);
@@ -207,7 +214,7 @@ public static class GameHost
     /// Draws and presents one frame of the front end's loading panel in a scene of its own, at no game time, before the first
     /// scene is built; false (logged) when the content has no such panel. The first scene's switch then replaces it.
     /// </summary>
-    static bool ShowLoadingPanel(Runtime rt)
+    internal static bool ShowLoadingPanel(Runtime rt)
     {
         if (rt.Content is not { } content || !content.Prefabs.ContainsKey(LoadingPanelPrefab)) return false;
         rt.Scenes.CreateEmpty("Loading");
