@@ -42,16 +42,8 @@ internal static class AllocBench
         bool autoplay = args.Contains("--autoplay");
         var content = Compline.ContentBootstrap.FindContentRoot(null);
         if (content is null) { Console.Error.WriteLine("allocs: no content folder found"); return 1; }
-        // The log and the store belong to the run: set them once it is current.
-        var rt = new Runtime(new NullBackend(), 1).MakeCurrent();
-        Log.Sink.WriteToConsole = false;
-        PlayerPrefs.Store = ProgressStore.InMemory();
-        PlayerPrefs.SetInt("Activity", activity);
-        rt.App.ForcedOnline = true;
-        var errors = Compline.ContentBootstrap.Load(content, rt);
-        if (errors.Count > 0) { foreach (var e in errors) Console.Error.WriteLine(e); return 1; }
-        Compline.ContentBootstrap.BeforeFirstScene(rt, "GamePlay");
-        rt.Scenes.LoadNow("GamePlay");
+        var rt = HeadlessLevel.Start(content, activity);
+        if (rt is null) return 1;
         if (autoplay) rt.InputFeed = Compline.Game.AutoplayBot.ForStoredActivity(content);
         using var sampler = new Sampler();
         const float Dt = 1f / 60f;

@@ -37,15 +37,8 @@ internal static class ChaseBench
 
     static (List<double> Times, double Bytes, int Chasing)? Measure(string content, int activity, bool everyLayer, int N)
     {
-        var rt = new Runtime(new NullBackend(), 1).MakeCurrent();
-        Log.Sink.WriteToConsole = false;
-        PlayerPrefs.Store = ProgressStore.InMemory();
-        PlayerPrefs.SetInt("Activity", activity);
-        rt.App.ForcedOnline = true;
-        var errors = Compline.ContentBootstrap.Load(content, rt);
-        if (errors.Count > 0) { foreach (var e in errors) Console.Error.WriteLine(e); return null; }
-        Compline.ContentBootstrap.BeforeFirstScene(rt, "GamePlay");
-        rt.Scenes.LoadNow("GamePlay");
+        var rt = HeadlessLevel.Start(content, activity);
+        if (rt is null) return null;
         const float Dt = 1f / 60f;
         for (int i = 0; i < 15 * 60; i++) rt.Frame(Dt);
 

@@ -61,14 +61,8 @@ internal static class GamePlayViews
             GameObject Zone(string n) => zones.Find(n)?.gameObject ?? throw new InvalidOperationException($"no zone {n}");
             GameObject outer = Zone("outer"), inner = Zone("inner"), lower = Zone("lower");
 
-            var go = new GameObject("BenchCamera");
-            var cam = go.AddComponent<Camera>();
-            cam.depth = player.depth + 10;
-            cam.fieldOfView = player.fieldOfView;
-            cam.nearClipPlane = player.nearClipPlane;
-            cam.farClipPlane = player.farClipPlane;
-            cam.backgroundColor = player.backgroundColor;
-            cam.cullingMask = player.cullingMask;
+            var cam = BenchCamera.Over(player);
+            var go = cam.gameObject;
 
             Console.WriteLine($"render gameplay: the level scene at {backend.ScreenSize.X}x{backend.ScreenSize.Y}, vsync off, {Frames} frames a view");
             var ms = new List<double>(Frames);

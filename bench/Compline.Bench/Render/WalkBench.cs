@@ -168,19 +168,8 @@ internal static class WalkBench
         {
             rt.InputFeed = Compline.Game.AutoplayBot.ForStoredActivity(content);
             while (rt.Clock.UnscaledTime < v.At.Time) rt.Frame(1f / 30f);
-            var go = new GameObject("BenchCamera");
-            var cam = go.AddComponent<Camera>();
-            var player = Camera.main;
-            if (player is not null)
-            {
-                cam.depth = player.depth + 10;
-                cam.fieldOfView = player.fieldOfView;
-                cam.nearClipPlane = player.nearClipPlane;
-                cam.farClipPlane = player.farClipPlane;
-                cam.backgroundColor = player.backgroundColor;
-                cam.cullingMask = player.cullingMask;
-            }
-            go.transform.SetPositionAndRotation(v.At.Eye, v.At.Look);
+            var cam = BenchCamera.Over(Camera.main);
+            cam.transform.SetPositionAndRotation(v.At.Eye, v.At.Look);
             // Held still: no more input, and no game time, so the view stays as it was.
             rt.InputFeed = null;
             var ms = new double[StillFrames];
